@@ -1,0 +1,99 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Haulroad.Engine;
+
+/// <summary>Delayed calls by method name, resolved once per type and name.</summary>
+internal sealed class InvokeScheduler
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<GameBehaviour>?> Cache = new();
+
+    private readonly List<Entry> entries = [];
+
+    private sealed class Entry
+    {
+        public required GameBehaviour Owner;
+        public required string Name;
+        public required Action<GameBehaviour> Call;
+        public double Due;
+        public float Repeat;
+        public bool Cancelled;
+    }
+
+    public void Add(GameBehaviour owner, string name, float seconds, float repeat)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var call = Resolve(owner.GetType(), name)
+            ?? throw new ArgumentException($"Invoke: '{owner.GetType().Name}' has no parameterless method named '{name}'.", nameof(name));
+        entries.Add(new Entry
+        {
+            Owner = owner,
+            Name = name,
+            Call = call,
+            Due = Runtime.World.Time.TimeAsDouble + Math.Max(0f, seconds),
+            Repeat = repeat,
+        });
+    }
+
+    public void Cancel(GameBehaviour owner, string? name)
+    {
+        foreach (var e in entries)
+        {
+            if (e.Owner == owner && (name is null || e.Name == name))
+                e.Cancelled = true;
+        }
+    }
+
+    public bool IsInvoking(GameBehaviour owner, string? name)
+    {
+        foreach (var e in entries)
+        {
+            if (!e.Cancelled && e.Owner == owner && (name is null || e.Name == name))
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Runs every call that is due, in the order they fall due.</summary>
+    public void Tick()
+    {
+        if (entries.Count == 0)
+            return;
+        var now = Runtime.World.Time.TimeAsDouble;
+        var n = entries.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var e = entries[i];
+            if (e.Cancelled || e.Due > now + 1e-6)
+                continue;
+            if (e.Owner.IsDestroyed)
+            {
+                e.Cancelled = true;
+                continue;
+            }
+
+            if (e.Repeat > 0f)
+                e.Due += e.Repeat;
+            else
+                e.Cancelled = true;
+            e.Call(e.Owner);
+        }
+
+        entries.RemoveAll(static e => e.Cancelled);
+    }
+
+    public void Clear() => entries.Clear();
+
+    private static Action<GameBehaviour>? Resolve(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
+    {
+        for (var t = key.Item1; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null)
+                return b => m.Invoke(b, null);
+        }
+
+        return null;
+    });
+}

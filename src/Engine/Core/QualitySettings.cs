@@ -1,0 +1,27 @@
+namespace Haulroad.Engine;
+
+/// <summary>Graphics quality levels 0 (low) to 3 (ultra). A level outside that range is kept as given; the renderer clamps it.</summary>
+public static class QualitySettings
+{
+    public static readonly IReadOnlyList<string> Names = ["Low", "Medium", "High", "Ultra"];
+
+    private static QualityModule M => Runtime.GetModule<QualityModule>();
+
+    public static int Level => M.Level;
+
+    /// <summary>The level the renderer uses: the set level clamped to 0..3.</summary>
+    public static int EffectiveLevel => Math.Clamp(M.Level, 0, 3);
+
+    public static event Action<int>? Changed;
+
+    public static void SetQualityLevel(int level)
+    {
+        M.Level = level;
+        Changed?.Invoke(level);
+    }
+}
+
+internal sealed class QualityModule : EngineModule
+{
+    public int Level { get; set; } = 1;
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+
+namespace Haulroad.Engine;
+
+/// <summary>
+/// The pointer side of the UI: the host reports the window size and pointer, and the system
+/// hit-tests the topmost active raycast target, bubbling events up to the nearest handler.
+/// </summary>
+public static class UISystem
+{
+    private static UIModule M => Runtime.GetModule<UIModule>();
+
+    /// <summary>Window size in pixels; at least 1×1.</summary>
+    public static Vector2 ScreenSize
+    {
+        get => M.ScreenSize;
+        set => M.ScreenSize = new Vector2(Math.Max(1f, value.X), Math.Max(1f, value.Y));
+    }
+
+    /// <summary>Window pixels per canvas unit.</summary>
+    public static float Scale => M.ScreenSize.Y / Canvas.ReferenceResolution.Y;
+
+    /// <summary>The canvas in canvas units: 1080 high, as wide as the window's aspect gives.</summary>
+    public static Vector2 CanvasSize => new(M.ScreenSize.X / Scale, Canvas.ReferenceResolution.Y);
+
+    public static Vector2 ScreenToCanvas(Vector2 screen) => screen / Scale;
+
+    public static Vector2 CanvasToScreen(Vector2 canvas) => canvas * Scale;
+
+    /// <summary>The object under the pointer that catches it, or null.</summary>
+    public static GameObject? HoveredObject => M.Hovered;
+
+    /// <summary>True when the pointer is over a UI element (driving input under it is blocked) or holds one.</summary>
+    public static bool IsPointerOverUI => M.Hovered is not null || M.Pressed is not null;
+
+    public static void PointerMove(Vector2 screen) => M.Move(screen);
+
+    public static void PointerDown(Vector2 screen) => M.Down(screen);
+
+    public static void PointerUp(Vector2 screen) => M.Up(screen);
+
+    /// <summary>The topmost raycast target at a canvas point.</summary>
+    public static GameObject? HitTest(Vector2 canvasPoint) => M.HitTest(canvasPoint);
+
+    /// <summary>Every drawable element of every live canvas in draw order (back to front).</summary>
+    public static void CollectDrawList(List<Graphic> into) => M.Collect(into, null);
+}
+
+internal sealed class UIModule : EngineModule
+{
+    private readonly List<Canvas> canvases = [];
+    private readonly List<Graphic> scratch = [];
+    private bool dirty;
+    private Vector2 pressPos;
+    private Vector2 lastPos;
+
+    public Vector2 ScreenSize { get; set; } = new(1920, 1080);
+
+    public GameObject? Hovered { get; private set; }
+
+    public GameObject? Pressed { get; private set; }
+
+    public void AddCanvas(Canvas c)
+    {
+        canvases.Add(c);
+        dirty = true;
+    }
+
+    public void RemoveCanvas(Canvas c) => canvases.Remove(c);
+
+    public IReadOnlyList<Canvas> SortedCanvases()
+    {
+        if (dirty)
+        {
+            for (var i = 1; i < canvases.Count; i++)
+            {
+                var c = canvases[i];
+                var j = i - 1;
+                while (j >= 0 && canvases[j].SortOrder > c.SortOrder)
+                {
+                    canvases[j + 1] = canvases[j];
+                    j--;
+                }
+
+                canvases[j + 1] = c;
+            }
+
+            dirty = false;
+        }
+
+        return canvases;
+    }
+
+    public void Collect(List<Graphic> into, Func<Graphic, bool>? filter)
+    {
+        dirty = true;
+        foreach (var canvas in SortedCanvases())
+            CollectFrom(canvas.GameObject, into, filter);
+    }
+
+    private static void CollectFrom(GameObject go, List<Graphic> into, Func<Graphic, bool>? filter)
+    {
+        if (!go.ActiveSelf)
+            return;
+        foreach (var c in go.Components)
+        {
+            if (c is Graphic { Live: true } g && (filter is null || filter(g)))
+                into.Add(g);
+        }
+
+        foreach (var child in go.Transform.Children)
+            CollectFrom(child.GameObject, into, filter);
+    }
+
+    public GameObject? HitTest(Vector2 p)
+    {
+        scratch.Clear();
+        Collect(scratch, static g => g.RaycastTarget);
+        for (var i = scratch.Count - 1; i >= 0; i--)
+        {
+            var g = scratch[i];
+            if (g.RectTransform.CanvasRect.Contains(p))
+                return g.GameObject;
+        }
+
+        return null;
+    }
+
+    public void Move(Vector2 screen)
+    {
+        var p = UISystem.ScreenToCanvas(screen);
+        var delta = p - lastPos;
+        lastPos = p;
+        Hovered = HitTest(p);
+        if (Pressed is not null && FindHandler<IDragHandler>(Pressed) is { } drag)
+            Safe(() => drag.OnDrag(new PointerEvent(p, delta, pressPos)));
+    }
+
+    public void Down(Vector2 screen)
+    {
+        var p = UISystem.ScreenToCanvas(screen);
+        lastPos = p;
+        pressPos = p;
+        Hovered = HitTest(p);
+        Pressed = Hovered;
+        if (Pressed is not null && FindHandler<IPointerDownHandler>(Pressed) is { } h)
+            Safe(() => h.OnPointerDown(new PointerEvent(p, Vector2.Zero, p)));
+    }
+
+    public void Up(Vector2 screen)
+    {
+        var p = UISystem.ScreenToCanvas(screen);
+        var pressed = Pressed;
+        Pressed = null;
+        if (pressed is not null && FindHandler<IPointerUpHandler>(pressed) is { } h)
+            Safe(() => h.OnPointerUp(new PointerEvent(p, p - lastPos, pressPos)));
+        lastPos = p;
+        Hovered = HitTest(p);
+    }
+
+    private static void Safe(Action a)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception e)
+        {
+            Runtime.ReportComponentException(e);
+        }
+    }
+
+    private static T? FindHandler<T>(GameObject go) where T : class
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.Components)
+            {
+                if (c is T h && c is Behaviour { Live: true })
+                    return h;
+            }
+
+            if (t.GameObject.GetComponent<Canvas>() is not null)
+                break;
+        }
+
+        return null;
+    }
+}
