@@ -1,0 +1,17 @@
+using Haulroad.Engine;
+
+namespace Haulroad.Game.Scenes;
+
+/// <summary>
+/// The scenes of the build, in build order. "ITGamePlay" keeps build index 2: retry reloads it by index.
+/// Development scenes come after the game's own.
+/// </summary>
+public static class GameBuild
+{
+    public const string GamePlay = "ITGamePlay";
+
+    /// <summary>The build list. Scenes are added here as they are built.</summary>
+    public static IReadOnlyList<SceneDefinition> Scenes() => [];
+
+    public static void Install() => SceneManager.SetBuildList(Scenes());
+}
