@@ -12,31 +12,44 @@ public static class PrefStore
 
     public static void SetInt(string key, int value)
     {
-        M.Ints[key] = value;
-        M.Floats.Remove(key);
-        M.Strings.Remove(key);
-        M.Dirty = true;
+        ArgumentNullException.ThrowIfNull(key);
+        var m = M;
+        if (m.Ints.TryGetValue(key, out var old) && old == value)
+            return;
+        m.Ints[key] = value;
+        m.Floats.Remove(key);
+        m.Strings.Remove(key);
+        m.Dirty = true;
     }
 
     public static float GetFloat(string key, float defaultValue = 0f) => M.Floats.TryGetValue(key, out var v) ? v : defaultValue;
 
     public static void SetFloat(string key, float value)
     {
-        M.Floats[key] = value;
-        M.Ints.Remove(key);
-        M.Strings.Remove(key);
-        M.Dirty = true;
+        ArgumentNullException.ThrowIfNull(key);
+        var m = M;
+        // Compared bit for bit so that -0 and NaN payloads are kept as written.
+        if (m.Floats.TryGetValue(key, out var old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value))
+            return;
+        m.Floats[key] = value;
+        m.Ints.Remove(key);
+        m.Strings.Remove(key);
+        m.Dirty = true;
     }
 
     public static string GetString(string key, string defaultValue = "") => M.Strings.TryGetValue(key, out var v) ? v : defaultValue;
 
     public static void SetString(string key, string value)
     {
+        ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        M.Strings[key] = value;
-        M.Ints.Remove(key);
-        M.Floats.Remove(key);
-        M.Dirty = true;
+        var m = M;
+        if (m.Strings.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal))
+            return;
+        m.Strings[key] = value;
+        m.Ints.Remove(key);
+        m.Floats.Remove(key);
+        m.Dirty = true;
     }
 
     public static bool HasKey(string key) => M.Ints.ContainsKey(key) || M.Floats.ContainsKey(key) || M.Strings.ContainsKey(key);
@@ -45,22 +58,111 @@ public static class PrefStore
     public static void Save() => M.Flush();
 }
 
-/// <summary>The run's stored settings. In-memory until the file-backed store is wired in.</summary>
+/// <summary>
+/// The run's stored settings, loaded from "profile.json" in the data folder when first used. Changes
+/// are written out at the end of the frame they happen in (so at most once a frame) and at once by
+/// <see cref="PrefStore.Save"/>. Without a data folder the values live in memory only.
+/// </summary>
 internal sealed class PrefStoreModule : EngineModule
 {
-    public Dictionary<string, int> Ints { get; } = new(StringComparer.Ordinal);
+    // After a failed write, wait this many frames before trying again (a full disk must not cost every frame).
+    private const int RetryFrames = 60;
 
-    public Dictionary<string, float> Floats { get; } = new(StringComparer.Ordinal);
+    private readonly ProfileData data;
+    private readonly string? path;
+    private readonly bool writable;
+    private bool failing;
+    private int retryFrame;
 
-    public Dictionary<string, string> Strings { get; } = new(StringComparer.Ordinal);
+    public PrefStoreModule()
+    {
+        var dir = Runtime.Options.DataPath;
+        if (string.IsNullOrEmpty(dir))
+        {
+            data = new ProfileData();
+            return;
+        }
+
+        path = Path.Combine(dir, DataFolder.ProfileFileName);
+        (data, writable) = Load(path);
+    }
+
+    public Dictionary<string, int> Ints => data.Ints;
+
+    public Dictionary<string, float> Floats => data.Floats;
+
+    public Dictionary<string, string> Strings => data.Strings;
+
+    /// <summary>The profile file of this run, or null when it is kept in memory.</summary>
+    public string? FilePath => path;
 
     public bool Dirty { get; set; }
 
-    public void Flush() => Dirty = false;
+    /// <summary>Writes the values to disk now if anything changed since the last write.</summary>
+    public void Flush()
+    {
+        if (!Dirty)
+            return;
+        if (path is null || !writable)
+        {
+            Dirty = false;
+            return;
+        }
+
+        try
+        {
+            ProfileFile.Write(path, data);
+            Dirty = false;
+            if (failing)
+                Debug.Log($"Stored profile {path} written again.");
+            failing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!failing)
+                Debug.LogError($"Stored profile {path} could not be written ({e.Message}); changes are kept in memory and written when possible.");
+            failing = true;
+            retryFrame = Runtime.World.Time.FrameCount + RetryFrames;
+        }
+    }
 
     protected internal override void EndOfFrame()
     {
-        if (Dirty)
+        if (Dirty && (!failing || Runtime.World.Time.FrameCount >= retryFrame))
             Flush();
+    }
+
+    protected internal override void Shutdown() => Flush();
+
+    private static (ProfileData Data, bool Writable) Load(string path)
+    {
+        string reason;
+        try
+        {
+            if (!File.Exists(path))
+                return (new ProfileData(), true);
+            return (ProfileFile.Read(path), true);
+        }
+        catch (InvalidDataException e)
+        {
+            reason = e.Message;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = $"unreadable: {e.Message}";
+        }
+
+        try
+        {
+            var aside = ProfileFile.SetAside(path);
+            Debug.LogWarning($"Stored profile {path} is damaged ({reason}); set aside as {aside}. Starting from defaults.");
+            return (new ProfileData(), true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Writing over a file that could not be moved away would destroy it: keep this run in memory.
+            Debug.LogError($"Stored profile {path} is damaged ({reason}) and could not be set aside ({e.Message}). Starting from defaults; changes this run are not saved.");
+            return (new ProfileData(), false);
+        }
     }
 }
