@@ -1,0 +1,199 @@
+using System.Numerics;
+using Haulroad.Engine;
+using Xunit;
+
+namespace Haulroad.VehicleKit.Tests;
+
+public sealed class CameraTests : KitTest
+{
+    [Theory]
+    [InlineData(1, 1, FollowCamera.ChaseView)]
+    [InlineData(2, 2, FollowCamera.HoodView)]
+    [InlineData(3, 3, FollowCamera.FarChaseView)]
+    [InlineData(4, 4, FollowCamera.TopDownView)]
+    [InlineData(5, 0, FollowCamera.ChaseView)]
+    [InlineData(6, 1, FollowCamera.ChaseView)]
+    public void Each_step_reports_the_cycle_entry_it_landed_on(int steps, int entry, int mode)
+    {
+        var cam = MakeCamera();
+        var reported = new List<int>();
+        cam.ViewCycled += reported.Add;
+        for (var i = 0; i < steps; i++)
+            cam.NextView();
+        Assert.Equal(entry, reported[^1]);
+        Assert.Equal(steps, reported.Count);
+        Assert.Equal((entry, mode), (cam.CycleIndex, cam.ViewMode));
+    }
+
+    [Fact]
+    public void First_step_lands_on_the_second_chase_entry_and_the_hook_can_run_a_sequence_on_the_camera()
+    {
+        var cam = MakeCamera();
+        var icon = new GameObject("OrbitIcon");
+        icon.SetActive(false);
+        cam.ViewCycled += entry =>
+        {
+            if (entry != FollowCamera.SecondChaseEntry)
+                return;
+            icon.SetActive(true);
+            cam.StartCoroutine(HideLater(icon, 3f));
+        };
+        Runtime.Step(Frame);
+
+        cam.NextView();
+        Assert.True(icon.ActiveSelf);
+        Assert.Equal(FollowCamera.ChaseView, cam.ViewMode);
+        Steps(170);
+        Assert.True(icon.ActiveSelf);
+        Steps(20);
+        Assert.False(icon.ActiveSelf);
+    }
+
+    private static System.Collections.IEnumerator HideLater(GameObject go, float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        go.SetActive(false);
+    }
+
+    [Fact]
+    public void Setting_the_view_mode_moves_the_cycle_to_that_view()
+    {
+        var cam = MakeCamera();
+        cam.ViewMode = FollowCamera.HoodView;
+        Assert.Equal(2, cam.CycleIndex);
+        Assert.Equal(3, cam.NextView());
+        cam.ViewMode = FollowCamera.ChaseView;
+        Assert.Equal(1, cam.NextView());
+        Assert.Throws<ArgumentOutOfRangeException>(() => cam.ViewMode = 7);
+    }
+
+    [Fact]
+    public void The_last_registration_of_a_player_vehicle_wins()
+    {
+        var cam = MakeCamera();
+        var a = MakeVehicle("a", Vector3.Zero);
+        var b = MakeVehicle("b", Vector3.Zero);
+        var c = MakeVehicle("c", Vector3.Zero);
+
+        cam.Target = a;
+        Assert.Same(a.GameObject, PlayerRegistry.ActiveVehicle);
+        cam.Target = b;
+        Assert.Same(b.GameObject, PlayerRegistry.ActiveVehicle);
+        PlayerRegistry.RegisterVehicle(c.GameObject);
+        Assert.Same(c.GameObject, PlayerRegistry.ActiveVehicle);
+        cam.Target = a;
+        Assert.Same(a.GameObject, PlayerRegistry.ActiveVehicle);
+    }
+
+    [Fact]
+    public void A_camera_registers_itself_when_live_and_stays_registered_while_hidden()
+    {
+        var first = MakeCamera("first");
+        Assert.Same(first.GameObject, PlayerRegistry.ActiveCamera);
+        var second = MakeCamera("second");
+        Assert.Same(second.GameObject, PlayerRegistry.ActiveCamera);
+
+        // The game hides the driving camera during hand-overs and shows it again later.
+        second.GameObject.SetActive(false);
+        Assert.Same(second.GameObject, PlayerRegistry.ActiveCamera);
+        first.GameObject.SetActive(false);
+        first.GameObject.SetActive(true);
+        Assert.Same(first.GameObject, PlayerRegistry.ActiveCamera);
+    }
+
+    [Fact]
+    public void Chase_view_settles_behind_and_above_the_target_and_follows_its_turns()
+    {
+        var cam = MakeCamera();
+        var truck = MakeVehicle("truck", new Vector3(10, 0, 10));
+        cam.Target = truck;
+        cam.ChaseDistance = 8f;
+        cam.ChaseHeight = 3f;
+        Runtime.Step(Frame);
+        AssertBehind(cam, truck, 0.01f);
+
+        // Turn the truck 90 degrees: the camera swings round behind it over time, not at once.
+        truck.Rotation = MathUtil.YawDegrees(90f);
+        Runtime.Step(Frame);
+        var behindNow = Vector3.Distance(cam.Transform.Position, Behind(truck, cam));
+        Assert.True(behindNow > 2f, $"swung round at once ({behindNow})");
+        Steps(240);
+        AssertBehind(cam, truck, 0.05f);
+        var toTruck = Vector3.Normalize(truck.Position - cam.Transform.Position);
+        Assert.True(Vector3.Dot(cam.Transform.Forward, toTruck) > 0.95f);
+    }
+
+    [Fact]
+    public void Damping_gives_the_same_swing_at_different_frame_rates()
+    {
+        Vector3 SwingAfterHalfSecond(float dt)
+        {
+            Runtime.Boot(new EngineOptions { LogToConsole = false, ThrowOnComponentException = true });
+            var cam = MakeCamera();
+            var truck = MakeVehicle("truck", Vector3.Zero);
+            cam.Target = truck;
+            Runtime.Step(dt);
+            truck.Rotation = MathUtil.YawDegrees(120f);
+            Steps((int)MathF.Round(0.5f / dt), dt);
+            return cam.Transform.Position;
+        }
+
+        var at30 = SwingAfterHalfSecond(1f / 30f);
+        var at120 = SwingAfterHalfSecond(1f / 120f);
+        Assert.True(Vector3.Distance(at30, at120) < 0.25f, $"{at30} vs {at120}");
+    }
+
+    [Fact]
+    public void Chase_view_never_sinks_below_the_target()
+    {
+        var cam = MakeCamera();
+        var truck = MakeVehicle("truck", new Vector3(0, 5, 0));
+        cam.Target = truck;
+        cam.ChaseHeight = -4f;
+        Steps(3);
+        Assert.True(cam.Transform.Position.Y >= 5f + cam.MinHeightAboveTarget - 1e-4f);
+    }
+
+    [Fact]
+    public void Hood_view_rides_on_the_vehicle_looking_ahead()
+    {
+        var cam = MakeCamera();
+        var truck = MakeVehicle("truck", new Vector3(3, 1, -2));
+        truck.Rotation = MathUtil.YawDegrees(30f);
+        cam.Target = truck;
+        cam.ViewMode = FollowCamera.HoodView;
+        Runtime.Step(Frame);
+        Assert.True(Vector3.Distance(truck.TransformPoint(cam.HoodOffset), cam.Transform.Position) < 1e-3f);
+        Assert.True(Vector3.Dot(cam.Transform.Forward, truck.Forward) > 0.999f);
+    }
+
+    [Fact]
+    public void Vibration_shakes_the_player_camera_briefly()
+    {
+        var cam = MakeCamera();
+        var truck = MakeVehicle("truck", Vector3.Zero);
+        cam.Target = truck;
+        Steps(2);
+        var rest = cam.Transform.Position;
+
+        Vibration.Vibrate();
+        Steps(3);
+        Assert.True(Vector3.Distance(rest, cam.Transform.Position) > 0.005f);
+        Steps(30);
+        Assert.True(Vector3.Distance(rest, cam.Transform.Position) < 1e-4f);
+        Assert.Equal(1, Vibration.Count);
+    }
+
+    private static Vector3 Behind(Transform truck, FollowCamera cam)
+    {
+        var f = truck.Forward;
+        var flat = Vector3.Normalize(new Vector3(f.X, 0, f.Z));
+        return truck.Position - (flat * cam.ChaseDistance) + new Vector3(0, cam.ChaseHeight, 0);
+    }
+
+    private static void AssertBehind(FollowCamera cam, Transform truck, float tolerance)
+    {
+        var d = Vector3.Distance(cam.Transform.Position, Behind(truck, cam));
+        Assert.True(d < tolerance, $"camera {cam.Transform.Position}, expected {Behind(truck, cam)} (off by {d})");
+    }
+}
