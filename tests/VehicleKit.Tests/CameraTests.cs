@@ -144,6 +144,34 @@ public sealed class CameraTests : KitTest
     }
 
     [Fact]
+    public void On_the_second_chase_entry_a_vehicle_standing_still_is_orbited_until_it_drives_off()
+    {
+        var cam = MakeCamera();
+        var truck = MakeVehicle("truck", Vector3.Zero);
+        cam.Target = truck;
+        Steps(2);
+        var behind = cam.Transform.Position;
+
+        Steps(300);
+        Assert.False(cam.IsOrbiting);
+        Assert.True(Vector3.Distance(behind, cam.Transform.Position) < 1e-3f, "the first entry does not orbit");
+
+        cam.NextView();
+        Steps(300);
+        Assert.True(cam.IsOrbiting);
+        Assert.True(Vector3.Distance(behind, cam.Transform.Position) > 2f);
+
+        for (var i = 0; i < 240; i++)
+        {
+            truck.Position += new Vector3(0, 0, 5f * Frame);
+            Runtime.Step(Frame);
+        }
+
+        Assert.False(cam.IsOrbiting);
+        AssertBehind(cam, truck, 0.05f);
+    }
+
+    [Fact]
     public void Chase_view_never_sinks_below_the_target()
     {
         var cam = MakeCamera();

@@ -24,7 +24,7 @@ public sealed class FollowCamera : GameBehaviour
     /// <summary>From high above, turning with the vehicle.</summary>
     public const int TopDownView = 3;
 
-    /// <summary>The entry of the cycle that is the chase view a second time.</summary>
+    /// <summary>The entry of the cycle that is the chase view a second time; there, a vehicle standing still is slowly orbited.</summary>
     public const int SecondChaseEntry = 1;
 
     private static readonly int[] Cycle = [ChaseView, ChaseView, HoodView, FarChaseView, TopDownView];
@@ -35,6 +35,9 @@ public sealed class FollowCamera : GameBehaviour
     private bool snap = true;
     private float yaw;
     private float pivotY;
+    private float orbit;
+    private float idleTime;
+    private Vector3 lastTargetPosition;
     private CameraShake? shake;
 
     /// <summary>The views the cycle steps through, in order; it starts again at the first after the last.</summary>
@@ -86,6 +89,15 @@ public sealed class FollowCamera : GameBehaviour
 
     /// <summary>Gap kept between the camera and a wall or the ground it was pulled in front of.</summary>
     public float ObstacleMargin { get; set; } = 0.35f;
+
+    /// <summary>Degrees per second of the slow orbit round a vehicle standing still (second chase entry only).</summary>
+    public float OrbitSpeed { get; set; } = 18f;
+
+    /// <summary>Seconds a vehicle must stand still before the orbit begins.</summary>
+    public float OrbitDelay { get; set; } = 1.5f;
+
+    /// <summary>True while the camera is orbiting a vehicle standing still.</summary>
+    public bool IsOrbiting => cycleIndex == SecondChaseEntry && viewMode == ChaseView && idleTime >= OrbitDelay;
 
     /// <summary>The current view (0 chase, 1 hood, 2 far chase, 3 top-down). Setting it cuts to that view.</summary>
     public int ViewMode
@@ -164,12 +176,22 @@ public sealed class FollowCamera : GameBehaviour
         {
             yaw = heading;
             pivotY = pos.Y;
+            orbit = 0f;
+            idleTime = 0f;
         }
         else
         {
             yaw += MathUtil.WrapSigned(heading - yaw) * Damp(TurnDamping, dt);
             pivotY += (pos.Y - pivotY) * Damp(HeightDamping, dt);
+            var still = dt > 0f && Vector3.Distance(pos, lastTargetPosition) < 0.3f * dt;
+            idleTime = still ? idleTime + dt : 0f;
+            if (IsOrbiting)
+                orbit = MathUtil.Wrap360(orbit + (OrbitSpeed * dt));
+            else if (dt > 0f)
+                orbit = MathUtil.WrapSigned(orbit) * (1f - Damp(TurnDamping, dt));
         }
+
+        lastTargetPosition = pos;
 
         snap = false;
         Vector3 eye;
@@ -181,7 +203,8 @@ public sealed class FollowCamera : GameBehaviour
         }
         else
         {
-            var ahead = new Vector3(MathF.Sin(yaw * MathUtil.Deg2Rad), 0f, MathF.Cos(yaw * MathUtil.Deg2Rad));
+            var viewYaw = (yaw + orbit) * MathUtil.Deg2Rad;
+            var ahead = new Vector3(MathF.Sin(viewYaw), 0f, MathF.Cos(viewYaw));
             var pivot = new Vector3(pos.X, pivotY, pos.Z);
             var look = pivot + new Vector3(0f, LookHeight, 0f) + (ahead * LookAhead);
             Vector3 desired = viewMode switch
