@@ -1,0 +1,83 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Haulroad.Engine;
+
+/// <summary>
+/// A static collider made of a mesh's triangles (terrain, roads, ramps). Triangles are wound so that
+/// their face points up, because ray casts only hit the front of a triangle.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private Mesh? mesh;
+
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            if (ReferenceEquals(mesh, value))
+                return;
+            mesh = value;
+            Rebuild();
+        }
+    }
+
+    internal override RigidBodyShape? CreateShape(Vector3 lossyScale) => null;
+
+    /// <summary>One triangle shape per non-degenerate triangle, in the collider's local space scaled by the object's scale.</summary>
+    internal List<TriangleShape> CreateTriangleShapes(Vector3 lossyScale)
+    {
+        var result = new List<TriangleShape>();
+        if (mesh is null || mesh.TriangleCount == 0)
+            return result;
+
+        // Weld vertices by position so neighbouring triangles know each other (flat-shaded meshes duplicate them).
+        var index = new Dictionary<Vector3, int>();
+        var verts = new List<JVector>();
+        var tris = new List<int>(mesh.Indices.Length);
+        var src = mesh.Vertices;
+        var idx = mesh.Indices;
+        for (var i = 0; i + 2 < idx.Length; i += 3)
+        {
+            var a = src[idx[i]] * lossyScale;
+            var b = src[idx[i + 1]] * lossyScale;
+            var c = src[idx[i + 2]] * lossyScale;
+            var n = Vector3.Cross(b - a, c - a);
+            if (n.LengthSquared() < 1e-12f)
+                continue;
+            if (n.Y < 0f)
+                (b, c) = (c, b);
+            tris.Add(Weld(a));
+            tris.Add(Weld(b));
+            tris.Add(Weld(c));
+        }
+
+        if (tris.Count == 0)
+            return result;
+        var tm = new TriangleMesh(verts.ToArray(), tris.ToArray(), true);
+        result.AddRange(TriangleShape.CreateAllShapes(tm));
+        return result;
+
+        int Weld(Vector3 v)
+        {
+            if (!index.TryGetValue(v, out var k))
+            {
+                k = verts.Count;
+                verts.Add(v);
+                index[v] = k;
+            }
+
+            return k;
+        }
+    }
+
+    internal override Obb ComputeWorldBox()
+    {
+        var t = Transform;
+        var scale = t.LossyScale;
+        var b = mesh?.Bounds ?? new BoundingBox(Vector3.Zero, Vector3.Zero);
+        return new Obb(t.TransformPoint(b.Center), t.Rotation, Vector3.Abs(b.Size * scale) * 0.5f);
+    }
+}

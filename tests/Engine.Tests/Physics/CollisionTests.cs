@@ -1,0 +1,118 @@
+using System.Numerics;
+using Xunit;
+using static Haulroad.Engine.Tests.Physics.World3;
+
+namespace Haulroad.Engine.Tests.Physics;
+
+public sealed class CollisionTests : EngineTest
+{
+    [Fact]
+    public void Pressing_against_a_barrier_is_one_collision_and_a_fresh_hit_is_another()
+    {
+        Ground();
+        var barrier = StaticBox("Barrier", new Vector3(0, 0.5f, 10), new Vector3(6, 1, 0.3f), "BarierHit");
+        var barrierRec = barrier.AddComponent<ContactRecorder>();
+        var (car, rb) = DynamicBox("Car", new Vector3(0, 0.5f, 0), new Vector3(1.8f, 0.9f, 4), 1200f);
+        var rec = car.AddComponent<ContactRecorder>();
+
+        // Drive into the barrier and keep pushing (contacts flicker while pressed), wobbling the push.
+        for (var i = 0; i < 150; i++)
+        {
+            rb.AddForce(new Vector3(0, 0, 12000f * (1f + (0.5f * MathF.Sin(i)))));
+            if (i < 20)
+                rb.Velocity = new Vector3(0, rb.Velocity.Y, 6f);
+            FixedSteps(1);
+        }
+
+        var hits = rec.Collisions.Where(c => c.GameObject.CompareTag("BarierHit")).ToList();
+        Assert.Single(hits);
+        Assert.Equal("Barrier", hits[0].GameObject.Name);
+        Assert.InRange(hits[0].ImpactSpeed, 5f, 12f);
+        Assert.Contains(barrierRec.Collisions, c => c.GameObject == car);
+
+        // Back off well clear for a second, then hit again.
+        for (var i = 0; i < 50; i++)
+        {
+            rb.Velocity = new Vector3(0, rb.Velocity.Y, -4f);
+            FixedSteps(1);
+        }
+
+        for (var i = 0; i < 100; i++)
+        {
+            if (i < 30)
+                rb.Velocity = new Vector3(0, rb.Velocity.Y, 5f);
+            FixedSteps(1);
+        }
+
+        Assert.Equal(2, rec.Collisions.Count(c => c.GameObject.CompareTag("BarierHit")));
+    }
+
+    [Fact]
+    public void Resting_on_the_ground_is_one_collision_not_one_per_step()
+    {
+        Ground();
+        var (box, _) = DynamicBox("Crate", new Vector3(0, 2, 0), Vector3.One, 50f);
+        var rec = box.AddComponent<ContactRecorder>();
+        FixedSteps(300);
+        Assert.Single(rec.Collisions);
+        Assert.Equal("Ground", rec.Collisions[0].GameObject.Name);
+    }
+
+    [Fact]
+    public void Kinematic_bodies_stay_put_and_released_ones_fall()
+    {
+        Ground();
+        var (box, rb) = DynamicBox("Crate", new Vector3(0, 3, 0), Vector3.One);
+        FixedSteps(10);
+        Assert.True(rb.Velocity.Y < -1f);
+
+        rb.IsKinematic = true;
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        var held = box.Transform.Position;
+        FixedSteps(100);
+        Assert.Equal(held, box.Transform.Position);
+
+        rb.IsKinematic = false;
+        FixedSteps(100);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.56f);
+    }
+
+    [Fact]
+    public void A_heavy_body_falls_with_gravity_and_its_transform_follows()
+    {
+        var (box, rb) = DynamicBox("Crate", new Vector3(0, 100, 0), Vector3.One);
+        FixedSteps(50);
+        // One second of free fall: about 4.9 m.
+        Assert.InRange(box.Transform.Position.Y, 94.5f, 95.5f);
+        Assert.Equal(box.Transform.Position, rb.Position);
+    }
+
+    [Fact]
+    public void Centre_of_mass_sits_where_it_is_set()
+    {
+        var (box, rb) = DynamicBox("Crate", new Vector3(0, 10, 0), new Vector3(2, 2, 2));
+        rb.CenterOfMass = new Vector3(0, -0.5f, 0);
+        Assert.Equal(new Vector3(0, 9.5f, 0), rb.WorldCenterOfMass);
+        Assert.Equal(new Vector3(0, 10, 0), rb.Position);
+        FixedSteps(1);
+        Assert.Equal(rb.Position.X, box.Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void A_collider_added_before_its_body_becomes_part_of_it()
+    {
+        var go = new GameObject("Cart");
+        go.Transform.Position = new Vector3(0, 20, 0);
+        var child = new GameObject("Deck", go.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        child.AddComponent<BoxCollider>().Size = new Vector3(2, 0.2f, 3);
+        var rb = go.AddComponent<Rigidbody>();
+        Assert.Same(rb, child.GetComponent<BoxCollider>()!.AttachedRigidbody);
+
+        FixedSteps(10);
+        Assert.True(go.Transform.Position.Y < 20f);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 40, 0), -Vector3.UnitY, 100f, out var hit));
+        Assert.Same(child, hit.GameObject);
+        Assert.Same(rb, hit.Rigidbody);
+    }
+}
