@@ -4,7 +4,22 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.WriteLine("Haulroad");
-        return args.Length == 0 ? 0 : 2;
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"Haulroad: {parsed.Error}");
+            Console.Error.WriteLine();
+            Console.Error.Write(CommandLine.Usage());
+            return 2;
+        }
+
+        var o = parsed.Options;
+        if (o.Help)
+        {
+            Console.Write(CommandLine.Usage());
+            return 0;
+        }
+
+        return o.Bench ? RenderBench.Run(o) : DesktopHost.Run(o);
     }
 }

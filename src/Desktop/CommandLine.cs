@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Text;
+
+namespace Haulroad.Desktop;
+
+/// <summary>What the command line asked for. Add a property here and a row in <see cref="CommandLine.Options"/> for a new option.</summary>
+internal sealed class DesktopOptions
+{
+    public string? DataDir { get; set; }
+
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    public bool Fullscreen { get; set; }
+
+    public int? Quality { get; set; }
+
+    public string? Scene { get; set; }
+
+    public string? ScreenshotPath { get; set; }
+
+    public float ScreenshotAt { get; set; } = 1f;
+
+    public float? ExitAfter { get; set; }
+
+    public bool Headless { get; set; }
+
+    public string? FontPath { get; set; }
+
+    public int Msaa { get; set; }
+
+    public float RenderScale { get; set; } = 1f;
+
+    public bool Bench { get; set; }
+
+    public int BenchFrames { get; set; } = 300;
+
+    /// <summary>Prints a marker line once the first frame is on screen (start-up measurements).</summary>
+    public bool ReportFirstFrame { get; set; }
+
+    public bool Help { get; set; }
+}
+
+/// <summary>The outcome of parsing: options, or an error to print with the usage (exit code 2).</summary>
+internal sealed record CommandLineResult(DesktopOptions Options, string? Error)
+{
+    public bool Ok => Error is null;
+}
+
+/// <summary>
+/// A table-driven parser: each option is one row (name, value name, help, how it applies).
+/// Options take their value as the next argument or after '=' (--quality=2).
+/// </summary>
+internal static class CommandLine
+{
+    internal sealed record Option(string Name, string? ValueName, string Help, Func<DesktopOptions, string, string?> Apply);
+
+    internal static readonly List<Option> Options =
+    [
+        Flag("--help", "print this help and exit", o => o.Help = true),
+        Value("--data-dir", "DIR", "the player's data folder (default: the per-user data folder)", (o, v) => Text(v, s => o.DataDir = s)),
+        Value("--width", "PX", "window width (default 1280)", (o, v) => Int(v, 160, 16384, i => o.Width = i)),
+        Value("--height", "PX", "window height (default 720)", (o, v) => Int(v, 120, 16384, i => o.Height = i)),
+        Flag("--fullscreen", "start in borderless fullscreen (F11 toggles)", o => o.Fullscreen = true),
+        Value("--quality", "N", "graphics quality 0 (low) to 3 (ultra)", (o, v) => Int(v, 0, 3, i => o.Quality = i)),
+        Value("--scene", "NAME", "start in this scene (default: the first of the build list)", (o, v) => Text(v, s => o.Scene = s)),
+        Value("--screenshot", "PATH", "save a PNG of the frame at --screenshot-at", (o, v) => Text(v, s => o.ScreenshotPath = s)),
+        Value("--screenshot-at", "SECONDS", "when to take the screenshot (default 1)", (o, v) => Float(v, 0f, 86400f, f => o.ScreenshotAt = f)),
+        Value("--exit-after", "SECONDS", "quit after this much game time", (o, v) => Float(v, 0f, 1e7f, f => o.ExitAfter = f)),
+        Flag("--headless", "no window: run the engine at a fixed 1/60 s step as fast as it goes", o => o.Headless = true),
+        Value("--font", "PATH", "a TrueType font for the UI (default: a system sans font)", (o, v) => Text(v, s => o.FontPath = s)),
+        Value("--msaa", "0|4", "multisample anti-aliasing (default 0: off; costly in software rendering)", (o, v) => v is "0" or "4" ? Int(v, 0, 4, i => o.Msaa = i) : "must be 0 or 4"),
+        Value("--render-scale", "S", "3D resolution scale 0.25 to 1 (default 1)", (o, v) => Float(v, 0.25f, 1f, f => o.RenderScale = f)),
+        Flag("--bench", "run the rendered-frame benchmark and print its figures", o => o.Bench = true),
+        Value("--bench-frames", "N", "frames per benchmark pass (default 300)", (o, v) => Int(v, 10, 100000, i => o.BenchFrames = i)),
+        Flag("--report-first-frame", "print \"first-frame\" once the first frame is presented", o => o.ReportFirstFrame = true),
+    ];
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            var opt = Options.Find(x => x.Name == arg);
+            if (opt is null)
+                return new CommandLineResult(o, $"unknown option '{args[i]}'");
+            string value;
+            if (opt.ValueName is null)
+            {
+                if (inline is not null)
+                    return new CommandLineResult(o, $"{opt.Name} takes no value");
+                value = "";
+            }
+            else if (inline is not null)
+            {
+                value = inline;
+            }
+            else if (i + 1 < args.Count)
+            {
+                value = args[++i];
+            }
+            else
+            {
+                return new CommandLineResult(o, $"{opt.Name} needs a value ({opt.ValueName})");
+            }
+
+            var error = opt.Apply(o, value);
+            if (error is not null)
+                return new CommandLineResult(o, $"{opt.Name} {value}: {error}");
+        }
+
+        if (o.Headless && o.ScreenshotPath is not null)
+            return new CommandLineResult(o, "--screenshot needs a window; it cannot be used with --headless");
+        return new CommandLineResult(o, null);
+    }
+
+    public static string Usage()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("Usage: Haulroad.Desktop [options]");
+        sb.AppendLine();
+        sb.AppendLine("Options:");
+        foreach (var opt in Options)
+        {
+            var left = opt.ValueName is null ? opt.Name : $"{opt.Name} {opt.ValueName}";
+            sb.Append("  ").Append(left.PadRight(28)).AppendLine(opt.Help);
+        }
+
+        return sb.ToString();
+    }
+
+    private static Option Flag(string name, string help, Action<DesktopOptions> set) =>
+        new(name, null, help, (o, _) =>
+        {
+            set(o);
+            return null;
+        });
+
+    private static Option Value(string name, string valueName, string help, Func<DesktopOptions, string, string?> apply) =>
+        new(name, valueName, help, apply);
+
+    private static string? Text(string v, Action<string> set)
+    {
+        if (string.IsNullOrWhiteSpace(v))
+            return "must not be empty";
+        set(v);
+        return null;
+    }
+
+    private static string? Int(string v, int min, int max, Action<int> set)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i))
+            return "not a whole number";
+        if (i < min || i > max)
+            return $"must be between {min} and {max}";
+        set(i);
+        return null;
+    }
+
+    private static string? Float(string v, float min, float max, Action<float> set)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
+            return "not a number";
+        if (f < min || f > max)
+            return $"must be between {min.ToString(CultureInfo.InvariantCulture)} and {max.ToString(CultureInfo.InvariantCulture)}";
+        set(f);
+        return null;
+    }
+}

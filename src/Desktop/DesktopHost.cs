@@ -1,0 +1,215 @@
+using System.Numerics;
+using Haulroad.Desktop.Audio;
+using Haulroad.Desktop.Input;
+using Haulroad.Desktop.Platform;
+using Haulroad.Desktop.Rendering;
+using Haulroad.Desktop.UI;
+using Haulroad.Engine;
+using Haulroad.Game.Scenes;
+using Raylib_cs;
+
+namespace Haulroad.Desktop;
+
+/// <summary>The executable's run: boots the engine, opens the window and runs the frame loop (or the headless loop).</summary>
+internal static class DesktopHost
+{
+    /// <summary>A stall longer than this is not simulated in one go.</summary>
+    public const float MaxFrameDelta = 0.25f;
+
+    public const float HeadlessStep = 1f / 60f;
+
+    public static int Run(DesktopOptions o)
+    {
+        var dataDir = o.DataDir ?? DataFolder.Default();
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Haulroad: the data folder {dataDir} cannot be created ({e.Message}).");
+            return 1;
+        }
+
+        // fc-match takes a few tens of milliseconds: look the font up while the window opens.
+        var fontLookup = o.Headless ? null : Task.Run(() => FontLocator.Locate(o.FontPath ?? Environment.GetEnvironmentVariable("HAULROAD_FONT")));
+
+        Runtime.Boot(new EngineOptions { DataPath = dataDir, Headless = o.Headless, LogToConsole = true, LogToFile = true });
+        Application.SetUrlOpener(UrlOpener.Open);
+        Application.SetClock(() => DateTimeOffset.UtcNow);
+        GameBuild.Install();
+        if (o.Quality is { } q)
+            QualitySettings.SetQualityLevel(q);
+
+        var start = StartScene(o.Scene, out var error);
+        if (start < 0)
+        {
+            Console.Error.WriteLine($"Haulroad: {error}");
+            Runtime.Shutdown();
+            return 2;
+        }
+
+        try
+        {
+            return o.Headless ? RunHeadless(o, start) : RunWindow(o, start, fontLookup!);
+        }
+        finally
+        {
+            Runtime.Shutdown();
+        }
+    }
+
+    /// <summary>The build index of the named scene (exact name first, then ignoring case), or the first scene.</summary>
+    internal static int StartScene(string? name, out string error)
+    {
+        error = "";
+        var list = SceneManager.BuildList;
+        if (list.Count == 0)
+        {
+            error = "the build has no scenes";
+            return -1;
+        }
+
+        if (name is null)
+            return 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].Name == name)
+                return i;
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (string.Equals(list[i].Name, name, StringComparison.OrdinalIgnoreCase))
+                return i;
+        }
+
+        error = $"no scene named '{name}' (scenes: {string.Join(", ", list.Select(s => s.Name))})";
+        return -1;
+    }
+
+    private static int RunHeadless(DesktopOptions o, int start)
+    {
+        UISystem.ScreenSize = new Vector2(o.Width, o.Height);
+        SceneManager.LoadSceneNow(start);
+        while (!Application.QuitRequested)
+        {
+            Runtime.Step(HeadlessStep);
+            if (o.ExitAfter is { } limit && Time.UnscaledTime >= limit)
+                break;
+        }
+
+        return 0;
+    }
+
+    private static int RunWindow(DesktopOptions o, int start, Task<string?> fontLookup)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (o.Msaa > 0)
+            flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(o.Width, o.Height, "Haulroad");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Haulroad: the window could not be opened (no display?). Use --headless to run without one.");
+            return 1;
+        }
+
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (o.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+
+        var renderer = new SceneRenderer { RenderScale = o.RenderScale };
+        var ui = new UiRenderer(fontLookup.GetAwaiter().GetResult());
+        var audio = new AudioOutput(initialise: true);
+        var input = new InputRouter(BindingTable.Load(Application.DataPath));
+        var screenshotPending = o.ScreenshotPath is not null;
+        var firstFrame = true;
+        try
+        {
+            UISystem.ScreenSize = new Vector2(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+            SceneManager.LoadSceneNow(start);
+            while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                    Raylib.ToggleBorderlessWindowed();
+                var w = Raylib.GetRenderWidth();
+                var h = Raylib.GetRenderHeight();
+                var drawable = w >= 1 && h >= 1 && !Raylib.IsWindowMinimized();
+                if (drawable)
+                    UISystem.ScreenSize = new Vector2(w, h);
+                input.Update();
+                var dt = firstFrame ? 0f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
+                Runtime.Step(dt);
+                audio.Update();
+
+                var finishing = Application.QuitRequested || (o.ExitAfter is { } limit && Time.UnscaledTime >= limit);
+                if (!drawable)
+                {
+                    // Minimised: keep polling events and time, draw nothing.
+                    Raylib.BeginDrawing();
+                    Raylib.EndDrawing();
+                    if (finishing)
+                        break;
+                    continue;
+                }
+
+                renderer.Prepare(w, h);
+                Raylib.BeginDrawing();
+                renderer.Compose(w, h);
+                ui.Draw(w, h);
+                if (screenshotPending && (Time.UnscaledTime >= o.ScreenshotAt || finishing))
+                {
+                    screenshotPending = false;
+                    SaveScreenshot(o.ScreenshotPath!);
+                }
+
+                Raylib.EndDrawing();
+                if (firstFrame)
+                {
+                    firstFrame = false;
+                    if (o.ReportFirstFrame)
+                        Console.Out.WriteLine("first-frame");
+                }
+
+                if (finishing)
+                    break;
+            }
+
+            return 0;
+        }
+        finally
+        {
+            // Components see their OnDisable/OnDestroy (and the profile is flushed) while the GPU objects still exist.
+            Runtime.Shutdown();
+            ui.Dispose();
+            renderer.Dispose();
+            audio.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Saves what is drawn so far. TakeScreenshot would drop the folder part of the path.</summary>
+    internal static void SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (ok)
+                Engine.Debug.Log($"Screenshot saved: {full}");
+            else
+                Engine.Debug.LogWarning($"Screenshot could not be written to {full}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Engine.Debug.LogWarning($"Screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+}

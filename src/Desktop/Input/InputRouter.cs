@@ -1,0 +1,93 @@
+using System.Numerics;
+using Haulroad.Engine;
+using Raylib_cs;
+
+namespace Haulroad.Desktop.Input;
+
+/// <summary>
+/// Feeds the engine from the window each frame: the mouse into the UI pointer events, keys, mouse
+/// bindings and the first gamepad into the driving axes and buttons. Mouse bindings do nothing while
+/// the pointer is over (or holding) a UI element.
+/// </summary>
+internal sealed class InputRouter(BindingTable bindings)
+{
+    private const float StickDeadZone = 0.15f;
+
+    private Vector2 lastPointer = new(float.NaN, float.NaN);
+    private bool leftHeld;
+
+    public BindingTable Bindings { get; set; } = bindings;
+
+    public void Update()
+    {
+        // Mouse positions are in screen coordinates; the UI lays out in render pixels (they differ on high-DPI displays).
+        var sw = Math.Max(1, Raylib.GetScreenWidth());
+        var sh = Math.Max(1, Raylib.GetScreenHeight());
+        var scale = new Vector2(Raylib.GetRenderWidth() / (float)sw, Raylib.GetRenderHeight() / (float)sh);
+        var p = Raylib.GetMousePosition() * scale;
+        Engine.Input.PointerPosition = p;
+        if (p != lastPointer)
+        {
+            UISystem.PointerMove(p);
+            lastPointer = p;
+        }
+
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            leftHeld = true;
+            UISystem.PointerDown(p);
+        }
+        else if (leftHeld && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            leftHeld = false;
+            UISystem.PointerUp(p);
+        }
+
+        var mouseAllowed = !UISystem.IsPointerOverUI;
+        var steer = Value(BindAction.SteerRight, mouseAllowed) - Value(BindAction.SteerLeft, mouseAllowed);
+        Engine.Input.SetAxis(InputAxis.Steer, steer);
+        Engine.Input.SetAxis(InputAxis.Throttle, Value(BindAction.Throttle, mouseAllowed));
+        Engine.Input.SetAxis(InputAxis.Brake, Value(BindAction.Brake, mouseAllowed));
+        Engine.Input.SetButton(InputButton.Handbrake, Value(BindAction.Handbrake, mouseAllowed) > 0.5f);
+        Engine.Input.SetButton(InputButton.Horn, Value(BindAction.Horn, mouseAllowed) > 0.5f);
+        Engine.Input.SetButton(InputButton.Camera, Value(BindAction.Camera, mouseAllowed) > 0.5f);
+        Engine.Input.SetButton(InputButton.Pause, Value(BindAction.Pause, mouseAllowed) > 0.5f);
+        Engine.Input.SetButton(InputButton.Confirm, Value(BindAction.Confirm, mouseAllowed) > 0.5f);
+    }
+
+    /// <summary>The strongest of an action's inputs, 0..1.</summary>
+    private float Value(BindAction action, bool mouseAllowed)
+    {
+        var v = 0f;
+        foreach (var b in Bindings.For(action))
+        {
+            var x = b.Kind switch
+            {
+                BindingKind.Key => Raylib.IsKeyDown((KeyboardKey)b.Code) ? 1f : 0f,
+                BindingKind.Mouse => mouseAllowed && Raylib.IsMouseButtonDown((MouseButton)b.Code) ? 1f : 0f,
+                BindingKind.PadButton => Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, (GamepadButton)b.Code) ? 1f : 0f,
+                _ => Raylib.IsGamepadAvailable(0) ? AxisValue((GamepadAxis)b.Code, b.Sign) : 0f,
+            };
+            v = Math.Max(v, x);
+        }
+
+        return v;
+    }
+
+    internal static float AxisValue(GamepadAxis axis, int sign)
+    {
+        var raw = Raylib.GetGamepadAxisMovement(0, axis);
+        return ShapeAxis(axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger, raw, sign);
+    }
+
+    /// <summary>Triggers rest at -1 and press to +1; sticks centre at 0 with a dead zone.</summary>
+    internal static float ShapeAxis(bool trigger, float raw, int sign)
+    {
+        if (!float.IsFinite(raw))
+            return 0f;
+        if (trigger)
+            return Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
+        var v = raw * sign;
+        return v <= StickDeadZone ? 0f : Math.Clamp((v - StickDeadZone) / (1f - StickDeadZone), 0f, 1f);
+    }
+}

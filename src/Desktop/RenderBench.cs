@@ -1,0 +1,327 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Haulroad.Desktop.Rendering;
+using Haulroad.Desktop.UI;
+using Haulroad.Engine;
+using Raylib_cs;
+using EngineCamera = Haulroad.Engine.Camera;
+using EngineColor = Haulroad.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Haulroad.Desktop;
+
+/// <summary>
+/// The rendered-frame benchmark (--bench): a fixed scene of 3,000 boxes merged into chunks, drawn by
+/// the renderer at quality 1 and 2 and, in the same run, by a bare raylib loop drawing the same merged
+/// meshes with the same shader and passes; then start-up to the first presented frame of the whole process.
+/// </summary>
+internal static unsafe class RenderBench
+{
+    private const int BoxCount = 3000;
+    private const int Warmup = 30;
+
+    public static int Run(DesktopOptions o)
+    {
+        var frames = o.BenchFrames;
+        var dataDir = Path.Combine(Path.GetTempPath(), "haulroad-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Runtime.Boot(new EngineOptions { DataPath = null, Headless = false, LogToConsole = true });
+        SceneManager.SetBuildList([new SceneDefinition("Bench", BuildScene)]);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(1280, 720, "Haulroad bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Haulroad: the window could not be opened for the benchmark.");
+            return 1;
+        }
+
+        Raylib.SetTargetFPS(0);
+        var results = new List<(string Name, double Median, double P99, string Extra)>();
+        var renderer = new SceneRenderer();
+        var ui = new UiRenderer(FontLocator.Locate(o.FontPath));
+        try
+        {
+            UISystem.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            SceneManager.LoadSceneNow(0);
+            foreach (var q in new[] { 1, 2 })
+            {
+                QualitySettings.SetQualityLevel(q);
+                var stats = default(RenderStats);
+                var engineTimes = Measure(frames, i =>
+                {
+                    PlaceCamera(i);
+                    Runtime.Step(1f / 60f);
+                    var w = Raylib.GetRenderWidth();
+                    var h = Raylib.GetRenderHeight();
+                    renderer.Prepare(w, h);
+                    Raylib.BeginDrawing();
+                    renderer.Compose(w, h);
+                    ui.Draw(w, h);
+                    Raylib.EndDrawing();
+                    stats = renderer.Stats;
+                });
+                var bare = new BareLoop(renderer, QualityProfile.For(q));
+                var bareTimes = Measure(frames, bare.Frame);
+                bare.Dispose();
+                results.Add(($"renderer  q{q}", Median(engineTimes), P99(engineTimes), $"chunks {stats.ChunksDrawn}/{stats.ChunksTotal}, draw calls {stats.DrawCalls}"));
+                results.Add(($"bare loop q{q}", Median(bareTimes), P99(bareTimes), $"ratio {Median(engineTimes) / Median(bareTimes):0.00}x"));
+            }
+        }
+        finally
+        {
+            Runtime.Shutdown();
+            ui.Dispose();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+
+        Console.WriteLine($"Rendered frames at 1280x720, {BoxCount} boxes merged into chunks, {frames} frames per pass (ms per frame):");
+        foreach (var r in results)
+            Console.WriteLine($"  {r.Name}: median {r.Median:0.00}  p99 {r.P99:0.00}  ({r.Extra})");
+
+        var startups = MeasureStartup(dataDir, 7);
+        if (startups.Count > 0)
+            Console.WriteLine($"Start-up to first presented frame (whole process, {startups.Count} runs, Showcase scene): median {Median(startups):0} ms, max {startups.Max():0} ms");
+        try
+        {
+            Directory.Delete(dataDir, true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
+
+        return 0;
+    }
+
+    /// <summary>A ground and a 60×50 grid of boxes of varied size and colour; the ground does not cast shadows.</summary>
+    private static void BuildScene()
+    {
+        var sun = new GameObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(50f, -35f, 0f);
+        sun.AddComponent<Light>();
+        RenderSettings.FogDensity = 0.004f;
+
+        var ground = new MeshBuilder().AddQuad(new(-400, 0, -400), new(-400, 0, 400), new(400, 0, 400), new(400, 0, -400), new EngineColor(0.36f, 0.55f, 0.3f)).Build("Ground");
+        var g = new GameObject("Ground");
+        var gr = g.AddComponent<MeshRenderer>();
+        gr.Mesh = ground;
+        gr.IsStatic = true;
+        gr.CastShadows = false;
+
+        var rng = new Random(7);
+        var box = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, EngineColor.White).Build("Box");
+        for (var i = 0; i < BoxCount; i++)
+        {
+            var x = (i % 60) - 30;
+            var z = (i / 60) - 25;
+            var go = new GameObject("Box");
+            var h = 1f + ((float)rng.NextDouble() * 6f);
+            go.Transform.LocalPosition = new Vector3(x * 8f, h * 0.5f, z * 8f);
+            go.Transform.LocalScale = new Vector3(3f + ((float)rng.NextDouble() * 3f), h, 3f + ((float)rng.NextDouble() * 3f));
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = box;
+            r.IsStatic = true;
+            r.Material = new Engine.Material("Box") { Color = new EngineColor(0.4f + ((float)rng.NextDouble() * 0.6f), 0.4f + ((float)rng.NextDouble() * 0.5f), 0.4f + ((float)rng.NextDouble() * 0.4f)) };
+        }
+
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<EngineCamera>();
+    }
+
+    /// <summary>A slow drive across the grid at truck height, the same path for both loops.</summary>
+    private static (Vector3 Position, Vector3 Target) CameraPose(int frame)
+    {
+        var t = frame / 120f;
+        var pos = new Vector3(MathF.Sin(t) * 120f, 4f, -150f + (frame % 300 * 0.6f));
+        var target = pos + new Vector3(MathF.Sin(t * 0.7f) * 20f, -2f, 40f);
+        return (pos, target);
+    }
+
+    private static void PlaceCamera(int frame)
+    {
+        var (pos, target) = CameraPose(frame);
+        var cam = EngineCamera.Main!;
+        cam.Transform.LocalPosition = pos;
+        cam.Transform.LookAt(target);
+    }
+
+    private static List<double> Measure(int frames, Action<int> frame)
+    {
+        for (var i = 0; i < Warmup; i++)
+            frame(i);
+        var times = new List<double>(frames);
+        var sw = Stopwatch.StartNew();
+        var last = sw.Elapsed.TotalMilliseconds;
+        for (var i = 0; i < frames; i++)
+        {
+            frame(Warmup + i);
+            var now = sw.Elapsed.TotalMilliseconds;
+            times.Add(now - last);
+            last = now;
+        }
+
+        return times;
+    }
+
+    private static double Median(List<double> xs)
+    {
+        var s = xs.Order().ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[(s.Count / 2) - 1] + s[s.Count / 2]) / 2;
+    }
+
+    private static double P99(List<double> xs)
+    {
+        var s = xs.Order().ToList();
+        return s[Math.Min(s.Count - 1, (int)Math.Ceiling(s.Count * 0.99) - 1)];
+    }
+
+    private static List<double> MeasureStartup(string dataDir, int runs)
+    {
+        var exe = Environment.ProcessPath;
+        var times = new List<double>();
+        if (exe is null)
+            return times;
+        for (var i = 0; i < runs; i++)
+        {
+            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "--scene", "Showcase", "--exit-after", "0", "--report-first-frame", "--data-dir", dataDir })
+                psi.ArgumentList.Add(a);
+            var sw = Stopwatch.StartNew();
+            using var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            double? at = null;
+            while (p.StandardOutput.ReadLine() is { } line)
+            {
+                if (line == "first-frame" && at is null)
+                    at = sw.Elapsed.TotalMilliseconds;
+            }
+
+            p.WaitForExit();
+            if (at is { } ms)
+                times.Add(ms);
+        }
+
+        return times;
+    }
+
+    /// <summary>
+    /// What a plain raylib program would do to draw the same merged meshes: the same shader and uniforms,
+    /// every chunk every frame (no culling), and at quality 2 a shadow pass of its own.
+    /// </summary>
+    private sealed class BareLoop : IDisposable
+    {
+        private readonly SceneRenderer source;
+        private readonly QualityProfile quality;
+        private readonly Shader lit;
+        private readonly Shader depth;
+        private Raylib_cs.Material litMaterial;
+        private Raylib_cs.Material depthMaterial;
+        private readonly uint fbo;
+        private readonly uint depthTex;
+        private readonly int size;
+
+        public BareLoop(SceneRenderer source, QualityProfile quality)
+        {
+            this.source = source;
+            this.quality = quality;
+            lit = source.LitShader;
+            depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+            litMaterial = Raylib.LoadMaterialDefault();
+            litMaterial.Shader = lit;
+            depthMaterial = Raylib.LoadMaterialDefault();
+            depthMaterial.Shader = depth;
+            if (quality.Shadows)
+            {
+                size = quality.ShadowMapSize;
+                fbo = Rlgl.LoadFramebuffer();
+                Rlgl.EnableFramebuffer(fbo);
+                depthTex = Rlgl.LoadTextureDepth(size, size, false);
+                Rlgl.FramebufferAttach(fbo, depthTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+                Rlgl.DisableFramebuffer();
+            }
+        }
+
+        public void Frame(int frame)
+        {
+            var (pos, target) = CameraPose(frame);
+            var chunks = source.Chunks;
+            var lightVP = Matrix4x4.Identity;
+            var sunDir = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, MathUtil.FromEulerDegrees(new Vector3(50f, -35f, 0f))));
+            if (quality.Shadows)
+            {
+                var centre = new Vector3(pos.X, 0f, pos.Z) + (Vector3.Normalize(new Vector3(target.X - pos.X, 0f, target.Z - pos.Z)) * quality.ShadowExtent * 0.35f);
+                var rt = new RenderTexture2D
+                {
+                    Id = fbo,
+                    Texture = new Raylib_cs.Texture2D { Width = size, Height = size, Mipmaps = 1 },
+                    Depth = new Raylib_cs.Texture2D { Id = depthTex, Width = size, Height = size, Mipmaps = 1 },
+                };
+                Raylib.BeginTextureMode(rt);
+                Raylib.ClearBackground(RlColor.White);
+                Rlgl.SetClipPlanes(1.0, 320.0);
+                Raylib.BeginMode3D(new Camera3D(centre - (sunDir * 150f), centre, Vector3.UnitY, quality.ShadowExtent, CameraProjection.Orthographic));
+                lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetCullFace(0);
+                foreach (var c in chunks)
+                {
+                    if (c.Kind.CastShadows)
+                        Raylib.DrawMesh(c.Mesh, depthMaterial, Matrix4x4.Identity);
+                }
+
+                Rlgl.SetCullFace(1);
+                Raylib.EndMode3D();
+                Raylib.EndTextureMode();
+            }
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RlColor(143, 184, 230, 255));
+            Rlgl.SetClipPlanes(0.3, quality.DrawDistance);
+            Raylib.BeginMode3D(new Camera3D(pos, target, Vector3.UnitY, 60f, CameraProjection.Perspective));
+            SetVec3("sunDir", sunDir);
+            SetVec3("sunColor", new Vector3(1f, 0.96f, 0.88f));
+            SetVec3("ambientSky", new Vector3(0.5f, 0.56f, 0.66f));
+            SetVec3("ambientGround", new Vector3(0.32f, 0.29f, 0.25f));
+            SetVec3("fogColor", new Vector3(0.7f, 0.78f, 0.86f));
+            SetVec3("viewPos", pos);
+            var fog = 0.004f;
+            Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "fogDensity"), &fog, ShaderUniformDataType.Float);
+            var on = quality.Shadows ? 1 : 0;
+            Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "shadowsOn"), &on, ShaderUniformDataType.Int);
+            var zero = 0;
+            Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "unlit"), &zero, ShaderUniformDataType.Int);
+            if (quality.Shadows)
+            {
+                var texel = 1f / size;
+                Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "shadowTexel"), &texel, ShaderUniformDataType.Float);
+                Raylib.SetShaderValueMatrix(lit, Raylib.GetShaderLocation(lit, "lightVP"), lightVP);
+                Rlgl.ActiveTextureSlot(10);
+                Rlgl.EnableTexture(depthTex);
+                var slot = 10;
+                Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "shadowMap"), &slot, ShaderUniformDataType.Int);
+                Rlgl.ActiveTextureSlot(0);
+            }
+
+            foreach (var c in chunks)
+                Raylib.DrawMesh(c.Mesh, litMaterial, Matrix4x4.Identity);
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
+
+        private void SetVec3(string name, Vector3 v) => Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, name), &v, ShaderUniformDataType.Vec3);
+
+        public void Dispose()
+        {
+            if (fbo != 0)
+            {
+                Rlgl.UnloadFramebuffer(fbo);
+                Rlgl.UnloadTexture(depthTex);
+            }
+
+            Raylib.UnloadShader(depth);
+        }
+    }
+}

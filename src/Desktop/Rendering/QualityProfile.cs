@@ -1,0 +1,18 @@
+namespace Haulroad.Desktop.Rendering;
+
+/// <summary>What each quality level turns on. Shadows cost the most under software rendering, so they start at level 2.</summary>
+internal sealed record QualityProfile(int Level, int ShadowMapSize, float ShadowExtent, float DrawDistance, bool Fog, float ParticleScale)
+{
+    private static readonly QualityProfile[] Levels =
+    [
+        new(0, 0, 0f, 220f, false, 0.35f),
+        new(1, 0, 0f, 400f, true, 0.6f),
+        new(2, 1024, 70f, 600f, true, 1f),
+        new(3, 2048, 90f, 900f, true, 1f),
+    ];
+
+    /// <summary>The profile for a level; levels outside 0..3 are clamped.</summary>
+    public static QualityProfile For(int level) => Levels[Math.Clamp(level, 0, Levels.Length - 1)];
+
+    public bool Shadows => ShadowMapSize > 0;
+}

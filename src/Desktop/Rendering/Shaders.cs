@@ -1,0 +1,99 @@
+namespace Haulroad.Desktop.Rendering;
+
+/// <summary>GLSL 3.30 sources. Attribute and uniform names are raylib's defaults, so DrawMesh feeds them.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        void main()
+        {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = vertexColor;
+            fragLight = lightVP * wp;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Half-Lambert keeps faces turned from the sun readable; ambient blends ground and sky by the normal's height.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragLight;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        uniform int unlit;
+        uniform int shadowsOn;
+        uniform float shadowTexel;
+        uniform sampler2D shadowMap;
+        out vec4 finalColor;
+
+        float shadowAt(vec3 n, float ndl)
+        {
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.004 * (1.0 - ndl), 0.0012);
+            float d = p.z - bias;
+            float o = shadowTexel * 0.75;
+            float lit = 0.0;
+            lit += d > texture(shadowMap, p.xy + vec2(-o, -o)).r ? 0.0 : 1.0;
+            lit += d > texture(shadowMap, p.xy + vec2( o, -o)).r ? 0.0 : 1.0;
+            lit += d > texture(shadowMap, p.xy + vec2(-o,  o)).r ? 0.0 : 1.0;
+            lit += d > texture(shadowMap, p.xy + vec2( o,  o)).r ? 0.0 : 1.0;
+            return lit * 0.25;
+        }
+
+        void main()
+        {
+            vec4 base = fragColor * colDiffuse;
+            vec3 col = base.rgb;
+            if (unlit == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                float ndl = dot(n, -sunDir);
+                float diffuse = max(ndl, 0.0);
+                float wrap = clamp(ndl * 0.5 + 0.5, 0.0, 1.0) * 0.25;
+                float sh = 1.0;
+                if (shadowsOn == 1 && diffuse > 0.0) sh = shadowAt(n, diffuse);
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                col = base.rgb * (ambient + sunColor * (diffuse * sh * 0.8 + wrap));
+            }
+            float f = exp(-fogDensity * length(viewPos - fragPos));
+            col = mix(fogColor, col, clamp(f, 0.0, 1.0));
+            finalColor = vec4(col, base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}

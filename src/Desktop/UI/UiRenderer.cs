@@ -1,0 +1,294 @@
+using System.Numerics;
+using Haulroad.Desktop.Rendering;
+using Haulroad.Engine;
+using Raylib_cs;
+using EngineColor = Haulroad.Engine.Color;
+using EngineImage = Haulroad.Engine.Image;
+using EngineTexture = Haulroad.Engine.Texture2D;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Haulroad.Desktop.UI;
+
+/// <summary>Draws the UI model on top of the 3D view: images (colour, texture, fills, rounded corners), text, button states and sliders.</summary>
+internal sealed unsafe class UiRenderer : IDisposable
+{
+    private const int AtlasSize = 64;
+    private const int RlTriangles = 0x0004;
+
+    private readonly List<Graphic> drawList = [];
+    private readonly Dictionary<int, (RlTexture Texture, int Version)> textures = [];
+    private readonly Dictionary<Text, CachedLayout> layouts = [];
+    private readonly HashSet<Text> seen = [];
+    private Font font;
+    private bool ownFont;
+
+    public UiRenderer(string? fontPath)
+    {
+        if (fontPath is not null)
+        {
+            var codepoints = Codepoints();
+            font = Raylib.LoadFontEx(fontPath, AtlasSize, codepoints, codepoints.Length);
+            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            {
+                ownFont = true;
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                Engine.Debug.Log($"UI font: {fontPath}");
+                return;
+            }
+
+            Engine.Debug.LogWarning($"Font '{fontPath}' could not be loaded; using raylib's built-in font.");
+        }
+        else
+        {
+            Engine.Debug.LogWarning("No TrueType font found (fontconfig, system folders or --font); using raylib's built-in font.");
+        }
+
+        font = Raylib.GetFontDefault();
+    }
+
+    public bool HasTrueTypeFont => ownFont;
+
+    public void Draw(int width, int height)
+    {
+        drawList.Clear();
+        UISystem.CollectDrawList(drawList);
+        if (drawList.Count == 0)
+            return;
+        var scale = UISystem.Scale;
+        seen.Clear();
+        foreach (var g in drawList)
+        {
+            var rect = g.RectTransform.CanvasRect;
+            var r = new Rect(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale);
+            if (r.Width <= 0f || r.Height <= 0f || r.XMax < 0 || r.YMax < 0 || r.X > width || r.Y > height)
+                continue;
+            switch (g)
+            {
+                case EngineImage img when img.GameObject.GetComponent<Slider>() is { } slider:
+                    DrawSlider(slider, r, scale);
+                    break;
+                case EngineImage img:
+                    DrawImage(img, r, Tint(img), scale);
+                    break;
+                case Text text:
+                    DrawText(text, r, scale);
+                    break;
+            }
+        }
+
+        if (layouts.Count > seen.Count * 2 + 32)
+        {
+            foreach (var t in layouts.Keys.Where(k => !seen.Contains(k)).ToList())
+                layouts.Remove(t);
+        }
+    }
+
+    /// <summary>The button state colour for a graphic that a button shows its state on.</summary>
+    private static EngineColor Tint(Graphic g)
+    {
+        var b = g.GameObject.GetComponent<Button>();
+        if (b is not null && (b.TargetGraphic is null || b.TargetGraphic == g))
+            return Multiply(g.Color, b.StateColor);
+        var parent = g.Transform.Parent?.GameObject.GetComponent<Button>();
+        return parent is not null && parent.TargetGraphic == g ? Multiply(g.Color, parent.StateColor) : g.Color;
+    }
+
+    private void DrawImage(EngineImage img, Rect r, EngineColor color, float scale)
+    {
+        if (color.A <= 0f)
+            return;
+        var tint = SceneRenderer.ToRl(color);
+        RlTexture? tex = img.Texture is { } t ? TextureFor(t) : null;
+        if (tex is { } tx && img.PreserveAspect)
+            r = Fit(r, tx.Width, tx.Height);
+        var amount = img.FillAmount;
+        if (img.FillMethod != FillMethod.None && amount <= 0f)
+            return;
+        if (img.FillMethod == FillMethod.Radial && amount < 1f)
+        {
+            DrawRadial(r, amount, tex, tint);
+            return;
+        }
+
+        var src = tex is { } s ? new Rectangle(0, 0, s.Width, s.Height) : default;
+        if (img.FillMethod == FillMethod.Horizontal && amount < 1f)
+        {
+            r = r with { Width = r.Width * amount };
+            src.Width *= amount;
+        }
+        else if (img.FillMethod == FillMethod.Vertical && amount < 1f)
+        {
+            var h = r.Height * amount;
+            r = r with { Y = r.YMax - h, Height = h };
+            src.Y += src.Height * (1f - amount);
+            src.Height *= amount;
+        }
+
+        var dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        if (tex is { } texture)
+        {
+            Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, 0f, tint);
+        }
+        else if (img.CornerRadius > 0f)
+        {
+            var radius = img.CornerRadius * scale;
+            var roundness = Math.Clamp(radius * 2f / Math.Max(1f, Math.Min(r.Width, r.Height)), 0f, 1f);
+            Raylib.DrawRectangleRounded(dest, roundness, 6, tint);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(dest, tint);
+        }
+    }
+
+    private static void DrawRadial(Rect r, float amount, RlTexture? tex, RlColor tint)
+    {
+        var pts = RadialFill.Polygon(r, amount);
+        if (pts.Count < 3)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(RlTriangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (var i = 1; i + 1 < pts.Count; i++)
+        {
+            Vertex(pts[0], r);
+            Vertex(pts[i], r);
+            Vertex(pts[i + 1], r);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        static void Vertex(Vector2 p, Rect r)
+        {
+            Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
+    private static void DrawSlider(Slider s, Rect r, float scale)
+    {
+        var dim = s.CanClick() ? 1f : 0.55f;
+        var trackH = Math.Max(2f, r.Height * 0.4f);
+        var track = new Rectangle(r.X, r.Y + ((r.Height - trackH) * 0.5f), r.Width, trackH);
+        Raylib.DrawRectangleRounded(track, 1f, 6, SceneRenderer.ToRl(s.TrackColor.WithAlpha(s.TrackColor.A * dim)));
+        var fillW = r.Width * s.NormalizedValue;
+        if (fillW > 0.5f)
+            Raylib.DrawRectangleRounded(track with { Width = fillW }, 1f, 6, SceneRenderer.ToRl(s.FillColor.WithAlpha(s.FillColor.A * dim)));
+        var radius = Math.Max(3f, r.Height * 0.5f);
+        var centre = new Vector2(r.X + fillW, r.Y + (r.Height * 0.5f));
+        Raylib.DrawCircleV(centre, radius + Math.Max(1f, 2f * scale), new RlColor(0, 0, 0, (int)(90 * dim)));
+        Raylib.DrawCircleV(centre, radius, SceneRenderer.ToRl(s.HandleColor.WithAlpha(s.HandleColor.A * dim)));
+    }
+
+    private void DrawText(Text text, Rect r, float scale)
+    {
+        if (string.IsNullOrEmpty(text.Value) || text.Color.A <= 0f)
+            return;
+        seen.Add(text);
+        var px = Math.Max(1f, text.FontSize * scale);
+        if (!layouts.TryGetValue(text, out var layout) || layout.Value != text.Value || layout.Size != px || layout.Width != r.Width || layout.Wrap != text.Wrap)
+        {
+            var lines = TextLayout.Wrap(text.Value, r.Width, s => Raylib.MeasureTextEx(font, s, px, 0f).X, text.Wrap);
+            layout = new CachedLayout(text.Value, px, r.Width, text.Wrap, [.. lines], [.. lines.Select(l => Raylib.MeasureTextEx(font, l, px, 0f).X)]);
+            layouts[text] = layout;
+        }
+
+        var lineH = px * 1.15f;
+        var blockH = lineH * layout.Lines.Length;
+        var a = text.Alignment;
+        var y = a is TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight ? r.Y
+            : a is TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight ? r.YMax - blockH
+            : r.Y + ((r.Height - blockH) * 0.5f);
+        var color = SceneRenderer.ToRl(text.Color);
+        var outline = new RlColor(0, 0, 0, (int)(200 * text.Color.A));
+        var o = Math.Max(1f, px / 24f);
+        for (var i = 0; i < layout.Lines.Length; i++)
+        {
+            var w = layout.Widths[i];
+            var x = a is TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft ? r.X
+                : a is TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight ? r.XMax - w
+                : r.X + ((r.Width - w) * 0.5f);
+            var p = new Vector2(MathF.Round(x), MathF.Round(y + (i * lineH)));
+            if (text.Outline)
+            {
+                Raylib.DrawTextEx(font, layout.Lines[i], p + new Vector2(-o, 0), px, 0f, outline);
+                Raylib.DrawTextEx(font, layout.Lines[i], p + new Vector2(o, 0), px, 0f, outline);
+                Raylib.DrawTextEx(font, layout.Lines[i], p + new Vector2(0, -o), px, 0f, outline);
+                Raylib.DrawTextEx(font, layout.Lines[i], p + new Vector2(0, o), px, 0f, outline);
+            }
+
+            Raylib.DrawTextEx(font, layout.Lines[i], p, px, 0f, color);
+        }
+    }
+
+    private RlTexture TextureFor(EngineTexture t)
+    {
+        if (textures.TryGetValue(t.Id, out var cached))
+        {
+            if (cached.Version == t.Version)
+                return cached.Texture;
+            fixed (byte* data = t.Pixels)
+                Raylib.UpdateTexture(cached.Texture, data);
+            textures[t.Id] = (cached.Texture, t.Version);
+            return cached.Texture;
+        }
+
+        RlTexture tex;
+        fixed (byte* data = t.Pixels)
+        {
+            var image = new Raylib_cs.Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        textures[t.Id] = (tex, t.Version);
+        return tex;
+    }
+
+    private static Rect Fit(Rect r, int tw, int th)
+    {
+        if (tw <= 0 || th <= 0)
+            return r;
+        var s = Math.Min(r.Width / tw, r.Height / th);
+        var w = tw * s;
+        var h = th * s;
+        return new Rect(r.X + ((r.Width - w) * 0.5f), r.Y + ((r.Height - h) * 0.5f), w, h);
+    }
+
+    private static EngineColor Multiply(EngineColor a, EngineColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+            list.Add(c);
+        for (var c = 160; c < 256; c++)
+            list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713]);
+        return [.. list];
+    }
+
+    public void Dispose()
+    {
+        foreach (var (tex, _) in textures.Values)
+            Raylib.UnloadTexture(tex);
+        textures.Clear();
+        if (ownFont)
+            Raylib.UnloadFont(font);
+        ownFont = false;
+    }
+
+    private sealed record CachedLayout(string Value, float Size, float Width, bool Wrap, string[] Lines, float[] Widths);
+}
+
+internal static class SliderExtensions
+{
+    public static bool CanClick(this Slider s) => s.Interactable && s.IsActiveAndEnabled;
+}

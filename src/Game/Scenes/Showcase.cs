@@ -1,0 +1,131 @@
+using System.Numerics;
+using Haulroad.Engine;
+
+namespace Haulroad.Game.Scenes;
+
+/// <summary>
+/// A small development scene that exercises the renderer: lit static boxes on a ground plane, a
+/// spinning box, a sun, a top-down picture-in-picture camera and a few UI elements.
+/// </summary>
+public static class Showcase
+{
+    public const string Name = "Showcase";
+
+    public static SceneDefinition Definition { get; } = new(Name, Build);
+
+    public static void Build()
+    {
+        RenderSettings.SkyColor = new Color(0.56f, 0.72f, 0.9f);
+        RenderSettings.FogColor = new Color(0.7f, 0.78f, 0.86f);
+        RenderSettings.FogDensity = 0.006f;
+
+        var sun = new GameObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(50f, -35f, 0f);
+        sun.AddComponent<Light>();
+
+        var ground = new MeshBuilder().AddQuad(new(-60, 0, -60), new(-60, 0, 60), new(60, 0, 60), new(60, 0, -60), new Color(0.36f, 0.55f, 0.3f));
+        AddStatic("Ground", ground.Build("Ground"), Vector3.Zero, castShadows: false);
+
+        var road = new MeshBuilder().AddQuad(new(-4, 0.02f, -60), new(-4, 0.02f, 60), new(4, 0.02f, 60), new(4, 0.02f, -60), new Color(0.3f, 0.3f, 0.32f));
+        AddStatic("Road", road.Build("Road"), Vector3.Zero, castShadows: false);
+
+        var boxes = new MeshBuilder();
+        Color[] palette = [new(0.85f, 0.35f, 0.25f), new(0.95f, 0.75f, 0.2f), new(0.3f, 0.5f, 0.85f), new(0.9f, 0.9f, 0.88f)];
+        for (var i = 0; i < 12; i++)
+        {
+            var side = i % 2 == 0 ? -1 : 1;
+            var z = -10 + (i / 2 * 9f);
+            var h = 2f + (i % 3 * 1.5f);
+            boxes.AddBox(new Vector3(side * 9f, h * 0.5f, z), new Vector3(5f, h, 5f), palette[i % palette.Length]);
+        }
+
+        AddStatic("Buildings", boxes.Build("Buildings"), Vector3.Zero, castShadows: true);
+
+        var spinner = new GameObject("Spinner");
+        spinner.Transform.LocalPosition = new Vector3(0f, 1.2f, 8f);
+        var spinMesh = new MeshBuilder().AddBox(Vector3.Zero, new Vector3(2f, 2f, 2f), new Color(0.95f, 0.55f, 0.1f)).Build("SpinnerBox");
+        spinner.AddComponent<MeshRenderer>().Mesh = spinMesh;
+        spinner.AddComponent<Spin>();
+
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.Transform.LocalPosition = new Vector3(4f, 9f, -22f);
+        cam.Transform.LookAt(new Vector3(0f, 1f, 10f));
+        cam.AddComponent<Camera>().FieldOfView = 60f;
+
+        var mini = new GameObject("Mini Camera");
+        mini.Transform.LocalPosition = new Vector3(0f, 60f, 10f);
+        mini.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        var miniCam = mini.AddComponent<Camera>();
+        miniCam.Depth = 1f;
+        miniCam.Viewport = new Rect(0.78f, 0.03f, 0.19f, 0.25f);
+
+        BuildUi();
+    }
+
+    private static void AddStatic(string name, Mesh mesh, Vector3 position, bool castShadows)
+    {
+        var go = new GameObject(name);
+        go.Transform.LocalPosition = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.IsStatic = true;
+        r.CastShadows = castShadows;
+    }
+
+    private static void BuildUi()
+    {
+        var canvasGo = new GameObject("Canvas");
+        canvasGo.AddComponent<Canvas>();
+
+        var title = new GameObject("Title", canvasGo.Transform);
+        title.AddComponent<RectTransform>().Anchor(new Vector2(0f, 0f), new Vector2(40f, 30f), new Vector2(1100f, 90f));
+        var text = title.AddComponent<Text>();
+        text.Value = "Haulroad renderer showcase";
+        text.FontSize = 64;
+        text.Alignment = TextAlignment.Left;
+        text.Outline = true;
+
+        var panel = new GameObject("Panel", canvasGo.Transform);
+        panel.AddComponent<RectTransform>().Anchor(new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(520f, 260f));
+        var panelImage = panel.AddComponent<Image>();
+        panelImage.Color = new Color(0.08f, 0.1f, 0.14f, 0.8f);
+        panelImage.CornerRadius = 24f;
+
+        var buttonGo = new GameObject("Button", panel.Transform);
+        buttonGo.AddComponent<RectTransform>().Anchor(new Vector2(0f, 0f), new Vector2(30f, 30f), new Vector2(300f, 90f));
+        var buttonImage = buttonGo.AddComponent<Image>();
+        buttonImage.Color = new Color(0.98f, 0.7f, 0.1f);
+        buttonImage.CornerRadius = 18f;
+        var button = buttonGo.AddComponent<Button>();
+        var label = new GameObject("Label", buttonGo.Transform);
+        label.AddComponent<RectTransform>().Stretch();
+        var labelText = label.AddComponent<Text>();
+        labelText.Value = "Press me";
+        labelText.FontSize = 40;
+        labelText.Color = new Color(0.1f, 0.1f, 0.1f);
+        var clicks = 0;
+        button.OnClick += () => labelText.Value = $"Pressed {++clicks}";
+
+        var gauge = new GameObject("Gauge", panel.Transform);
+        gauge.AddComponent<RectTransform>().Anchor(new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(90f, 90f));
+        var gaugeImage = gauge.AddComponent<Image>();
+        gaugeImage.Color = new Color(0.3f, 0.85f, 0.4f);
+        gaugeImage.FillMethod = FillMethod.Radial;
+        gaugeImage.FillAmount = 0.7f;
+        gaugeImage.RaycastTarget = false;
+
+        var sliderGo = new GameObject("Slider", panel.Transform);
+        sliderGo.AddComponent<RectTransform>().Anchor(new Vector2(0f, 1f), new Vector2(30f, -40f), new Vector2(460f, 40f));
+        sliderGo.AddComponent<Image>();
+        var slider = sliderGo.AddComponent<Slider>();
+        slider.Value = 0.7f;
+        slider.OnValueChanged += v => gaugeImage.FillAmount = v;
+    }
+
+    /// <summary>Turns its object slowly, so the scene has something that moves.</summary>
+    private sealed class Spin : GameBehaviour
+    {
+        protected override void Update() =>
+            Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Time.TimeSinceStart * 0.8f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+    }
+}
