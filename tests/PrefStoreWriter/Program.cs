@@ -23,7 +23,9 @@ internal static class Program
             return 2;
         }
 
-        Runtime.Boot(new EngineOptions { DataPath = args[0], LogToConsole = true });
+        // Standard output carries only the protocol; the log goes to standard error.
+        Runtime.Boot(new EngineOptions { DataPath = args[0], LogToConsole = false });
+        Debug.AddSink(new StandardErrorSink());
         var counter = PrefStore.GetInt(Counter);
         Console.WriteLine($"start {counter.ToString(CultureInfo.InvariantCulture)}");
         while (true)
@@ -42,4 +44,9 @@ internal static class Program
             Console.WriteLine($"wrote {text}");
         }
     }
+}
+
+internal sealed class StandardErrorSink : ILogSink
+{
+    public void Write(LogLevel level, string line) => Console.Error.WriteLine(line);
 }
