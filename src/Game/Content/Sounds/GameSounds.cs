@@ -1,0 +1,246 @@
+using Haulroad.Engine;
+
+namespace Haulroad.Game.Content.Sounds;
+
+/// <summary>
+/// The sound holder's clips, synthesised once per process on first use. Looping clips hold a whole
+/// number of cycles of every tone, so their loops have no click.
+/// </summary>
+public static class GameSounds
+{
+    public const int SampleRate = 22050;
+
+    private static readonly Lazy<AudioClip> Music = new(() => Make("ITGameBGMusic", MusicLoop()));
+    private static readonly Lazy<AudioClip> ClickClip = new(() => Make("ITButtonClickSound", Click()));
+    private static readonly Lazy<AudioClip> Complete = new(() => Make("ITLevelCompleteSound", LevelComplete()));
+    private static readonly Lazy<AudioClip> Fail = new(() => Make("ITLevelFailSound", LevelFail()));
+    private static readonly Lazy<AudioClip> CoinClip = new(() => Make("ITCoinRewarded", Coin()));
+    private static readonly Lazy<AudioClip> FireworksClip = new(() => Make("ITFirewaroksSound", Fireworks()));
+    private static readonly Lazy<AudioClip> Checkpoint = new(() => Make("ITCheckPointSound", Chime()));
+    private static readonly Lazy<AudioClip> HornClip = new(() => Make("ITTruckHornSound", Horn()));
+    private static readonly Lazy<AudioClip> Fork = new(() => Make("ITForkLifterSound", ForkMotor()));
+
+    /// <summary>A music loop of four chords, two seconds each.</summary>
+    public static AudioClip BackgroundMusic => Music.Value;
+
+    public static AudioClip ButtonClick => ClickClip.Value;
+
+    public static AudioClip LevelCompleteFanfare => Complete.Value;
+
+    public static AudioClip LevelFailJingle => Fail.Value;
+
+    public static AudioClip CoinReward => CoinClip.Value;
+
+    /// <summary>Loops while the fireworks burn.</summary>
+    public static AudioClip FireworksCrackle => FireworksClip.Value;
+
+    public static AudioClip CheckpointChime => Checkpoint.Value;
+
+    /// <summary>Loops while the horn button is held.</summary>
+    public static AudioClip TruckHorn => HornClip.Value;
+
+    /// <summary>Loops while the forks move.</summary>
+    public static AudioClip ForkLiftMotor => Fork.Value;
+
+    private static AudioClip Make(string name, float[] samples)
+    {
+        Normalise(samples, 0.85f);
+        return new AudioClip(name, samples, SampleRate);
+    }
+
+    private static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
+
+    private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
+
+    private static float Sine(float f, float t) => MathF.Sin(2f * MathF.PI * f * t);
+
+    private static float Triangle(float f, float t)
+    {
+        var p = (f * t) % 1f;
+        return (4f * MathF.Abs(p - 0.5f)) - 1f;
+    }
+
+    private static float Square(float f, float t) => (f * t % 1f) < 0.5f ? 1f : -1f;
+
+    /// <summary>Adds a plucked or struck note: fast attack, exponential decay.</summary>
+    private static void Note(float[] buf, float start, float length, float freq, float gain, float decay, Func<float, float, float> wave)
+    {
+        var s0 = (int)(start * SampleRate);
+        var n = (int)(length * SampleRate);
+        for (var i = 0; i < n && s0 + i < buf.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var env = MathF.Min(1f, t / 0.005f) * MathF.Exp(-t * decay) * MathF.Min(1f, (length - t) / 0.01f);
+            buf[s0 + i] += wave(freq, t) * env * gain;
+        }
+    }
+
+    private static float[] MusicLoop()
+    {
+        var buf = Buffer(8f);
+        int[][] chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
+        for (var c = 0; c < 4; c++)
+        {
+            var start = c * 2f;
+            var chord = chords[c];
+
+            // Soft pad under the bar.
+            foreach (var note in chord)
+                Note(buf, start, 2f, Midi(note), 0.12f, 0.6f, Triangle);
+
+            // Bass on the beats.
+            for (var beat = 0; beat < 4; beat++)
+                Note(buf, start + (beat * 0.5f), 0.45f, Midi(chord[0] - 24), 0.35f, 4f, Sine);
+
+            // A rising arpeggio in eighths.
+            for (var step = 0; step < 8; step++)
+            {
+                var note = chord[step % 3] + (step >= 4 ? 12 : 0);
+                Note(buf, start + (step * 0.25f), 0.24f, Midi(note + 12), 0.16f, 9f, Triangle);
+            }
+        }
+
+        return buf;
+    }
+
+    private static float[] Click()
+    {
+        var buf = Buffer(0.05f);
+        var rng = new Random(7);
+        for (var i = 0; i < buf.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var env = MathF.Exp(-t * 160f);
+            buf[i] = ((Sine(1800f, t) * 0.8f) + (((float)rng.NextDouble() - 0.5f) * 0.5f)) * env;
+        }
+
+        return buf;
+    }
+
+    private static float[] LevelComplete()
+    {
+        var buf = Buffer(1.8f);
+        int[] notes = [72, 76, 79, 84];
+        for (var i = 0; i < notes.Length; i++)
+        {
+            var start = i * 0.14f;
+            var last = i == notes.Length - 1;
+            Note(buf, start, last ? 1.8f - start : 0.3f, Midi(notes[i]), 0.5f, last ? 2.2f : 6f, Square);
+            Note(buf, start, last ? 1.8f - start : 0.3f, Midi(notes[i] - 12), 0.3f, last ? 2.2f : 6f, Triangle);
+        }
+
+        return buf;
+    }
+
+    private static float[] LevelFail()
+    {
+        var buf = Buffer(1.6f);
+        int[] notes = [67, 66, 65, 64];
+        for (var i = 0; i < notes.Length; i++)
+        {
+            var start = i * 0.3f;
+            var last = i == notes.Length - 1;
+            var length = last ? 1.6f - start : 0.3f;
+            var s0 = (int)(start * SampleRate);
+            var n = (int)(length * SampleRate);
+            for (var k = 0; k < n && s0 + k < buf.Length; k++)
+            {
+                var t = k / (float)SampleRate;
+                // A falling pitch on the last note, like a sigh.
+                var f = Midi(notes[i] - 12) * (last ? 1f - (0.12f * t) : 1f);
+                var env = MathF.Min(1f, t / 0.01f) * MathF.Exp(-t * (last ? 1.6f : 4f)) * MathF.Min(1f, (length - t) / 0.02f);
+                buf[s0 + k] += ((Square(f, t) * 0.35f) + (Triangle(f * 0.5f, t) * 0.4f)) * env;
+            }
+        }
+
+        return buf;
+    }
+
+    private static float[] Coin()
+    {
+        var buf = Buffer(0.45f);
+        Note(buf, 0f, 0.09f, Midi(83), 0.5f, 4f, Square);
+        Note(buf, 0.08f, 0.37f, Midi(88), 0.5f, 7f, Square);
+        return buf;
+    }
+
+    private static float[] Fireworks()
+    {
+        var buf = Buffer(3f);
+        var rng = new Random(11);
+
+        // A few deep pops, then sparkling crackle trailing each.
+        for (var burst = 0; burst < 5; burst++)
+        {
+            var start = (burst * 0.6f) + ((float)rng.NextDouble() * 0.2f);
+            var s0 = (int)(start * SampleRate);
+            for (var i = 0; i < SampleRate * 0.25f && s0 + i < buf.Length; i++)
+            {
+                var t = i / (float)SampleRate;
+                buf[s0 + i] += ((((float)rng.NextDouble() * 2f) - 1f) * 0.6f * MathF.Exp(-t * 30f)) + (Sine(70f, t) * 0.7f * MathF.Exp(-t * 18f));
+            }
+
+            for (var c = 0; c < 40; c++)
+            {
+                var at = s0 + (int)((0.05f + ((float)rng.NextDouble() * 0.5f)) * SampleRate);
+                var len = (int)(0.004f * SampleRate);
+                for (var i = 0; i < len && at + i < buf.Length; i++)
+                    buf[at + i] += (((float)rng.NextDouble() * 2f) - 1f) * 0.35f * (1f - (i / (float)len));
+            }
+        }
+
+        return buf;
+    }
+
+    private static float[] Chime()
+    {
+        var buf = Buffer(0.9f);
+        foreach (var (start, note) in new[] { (0f, 88), (0.12f, 95) })
+        {
+            var f = Midi(note);
+            Note(buf, start, 0.9f - start, f, 0.45f, 5f, Sine);
+            Note(buf, start, 0.9f - start, f * 2.76f, 0.12f, 9f, Sine);
+        }
+
+        return buf;
+    }
+
+    private static float[] Horn()
+    {
+        var buf = Buffer(1f);
+        for (var i = 0; i < buf.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var v = (Square(311f, t) * 0.4f) + (Square(392f, t) * 0.4f) + (Sine(622f, t) * 0.2f);
+            buf[i] = MathF.Tanh(v * 1.5f) * 0.8f;
+        }
+
+        return buf;
+    }
+
+    private static float[] ForkMotor()
+    {
+        var buf = Buffer(1f);
+        for (var i = 0; i < buf.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var saw = (((100f * t) % 1f) * 2f) - 1f;
+            var wobble = 1f + (0.25f * Sine(6f, t));
+            buf[i] = ((saw * 0.5f) + (Sine(200f, t) * 0.3f) + (Sine(50f, t) * 0.3f)) * wobble;
+        }
+
+        return buf;
+    }
+
+    private static void Normalise(float[] samples, float peak)
+    {
+        var max = 0f;
+        foreach (var s in samples)
+            max = MathF.Max(max, MathF.Abs(s));
+        if (max <= 0f)
+            return;
+        var k = peak / max;
+        for (var i = 0; i < samples.Length; i++)
+            samples[i] *= k;
+    }
+}

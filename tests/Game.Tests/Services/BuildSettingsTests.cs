@@ -1,0 +1,95 @@
+using Haulroad.Engine;
+using Haulroad.Game.Platform;
+using Xunit;
+
+namespace Haulroad.Game.Tests.Services;
+
+public sealed class BuildSettingsTests : ServicesTest
+{
+    [Fact]
+    public void The_file_sets_ad_units_latency_and_fill()
+    {
+        var s = BuildSettings.Parse("""
+            { "ads": { "interstitialAdUnitId": "i-1", "rewardedAdUnitId": "r-1", "rewardedInterstitialAdUnitId": "ri-1",
+                       "menuBannerAdUnitId": "b-0", "panelBannerAdUnitId": "b-1", "latencySeconds": 1.25, "fillPercent": 40 } }
+            """);
+        Assert.Equal(new AdNetworkSettings
+        {
+            InterstitialAdUnitId = "i-1",
+            RewardedAdUnitId = "r-1",
+            RewardedInterstitialAdUnitId = "ri-1",
+            MenuBannerAdUnitId = "b-0",
+            PanelBannerAdUnitId = "b-1",
+            LatencySeconds = 1.25f,
+            FillPercent = 40f,
+        }, s.Ads);
+        Assert.Empty(Log.Lines);
+    }
+
+    [Theory]
+    [InlineData("""{ "ads": { "latencySeconds": -2 } }""", 0f, 100f, "latencySeconds -2 is outside")]
+    [InlineData("""{ "ads": { "fillPercent": 150 } }""", 0.5f, 100f, "fillPercent 150 is outside")]
+    [InlineData("""{ "ads": { "fillPercent": -5, "latencySeconds": 99 } }""", 30f, 0f, "fillPercent -5 is outside")]
+    [InlineData("""{ "ads": { "latencySeconds": "soon" } }""", 0.5f, 100f, "latencySeconds in")]
+    public void Values_out_of_range_are_clamped_with_a_log_line(string json, float latency, float fill, string logged)
+    {
+        var s = BuildSettings.Parse(json);
+        Assert.Equal(latency, s.Ads.LatencySeconds);
+        Assert.Equal(fill, s.Ads.FillPercent);
+        Assert.True(Log.Contains(logged), string.Join("\n", Log.Lines));
+    }
+
+    [Theory]
+    [InlineData("{ \"ads\": ")]
+    [InlineData("[1, 2]")]
+    [InlineData("not json")]
+    public void A_malformed_file_gives_the_defaults_with_a_log_line(string text)
+    {
+        Assert.Equal(new BuildSettings().Ads, BuildSettings.Parse(text).Ads);
+        Assert.Single(Log.Lines);
+    }
+
+    [Fact]
+    public void A_missing_file_gives_the_defaults_with_a_log_line()
+    {
+        var s = BuildSettings.Load(DataDir);
+        Assert.Equal(0.5f, s.Ads.LatencySeconds);
+        Assert.Equal(100f, s.Ads.FillPercent);
+        Assert.True(Log.Contains("not found; using the defaults"));
+    }
+
+    [Fact]
+    public void The_file_beside_the_executable_is_read()
+    {
+        File.WriteAllText(Path.Combine(DataDir, BuildSettings.FileName), """{ "ads": { "latencySeconds": 2 } }""");
+        Assert.Equal(2f, BuildSettings.Load(DataDir).Ads.LatencySeconds);
+    }
+
+    [Fact]
+    public void The_network_answers_after_its_latency_in_unscaled_time()
+    {
+        Network.LatencySeconds = 0.5f;
+        StartGame();
+        Assert.True(Network.PendingLoads > 0);
+
+        Time.TimeScale = 0f;
+        RunFor(0.45f);
+        Assert.True(Network.PendingLoads > 0);
+        Assert.Null(Ads.rewardedAd_Admob);
+        RunFor(0.1f);
+        Assert.Equal(0, Network.PendingLoads);
+        Assert.NotNull(Ads.rewardedAd_Admob);
+    }
+
+    [Fact]
+    public void Half_fill_fills_about_half_of_many_loads()
+    {
+        StartGame();
+        Network.FillPercent = 50f;
+        var filled = 0;
+        for (var i = 0; i < 200; i++)
+            Network.LoadRewarded("unit", new AdRequest(), (ad, _) => filled += ad is null ? 0 : 1);
+        Steps(1);
+        Assert.InRange(filled, 70, 130);
+    }
+}
