@@ -182,6 +182,55 @@ public sealed class CameraTests : KitTest
         Assert.True(cam.Transform.Position.Y >= 5f + cam.MinHeightAboveTarget - 1e-4f);
     }
 
+    private static GameObject StaticBox(string name, Vector3 centre, Vector3 size)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = centre;
+        go.AddComponent<BoxCollider>().Size = size;
+        return go;
+    }
+
+    [Fact]
+    public void A_wall_behind_the_vehicle_pulls_the_camera_in_front_of_it()
+    {
+        var cam = MakeCamera();
+        var truck = MakeVehicle("truck", new Vector3(0, 0, 0));
+        cam.Target = truck;
+        cam.ChaseDistance = 10f;
+        StaticBox("wall", new Vector3(0, 3, -5), new Vector3(20, 8, 0.5f));
+        Steps(3);
+        var z = cam.Transform.Position.Z;
+        Assert.InRange(z, -4.75f + 0.05f, -3f);
+    }
+
+    [Fact]
+    public void A_moving_body_between_camera_and_vehicle_does_not_pull_the_camera_in()
+    {
+        var cam = MakeCamera();
+        var truck = MakeVehicle("truck", Vector3.Zero);
+        cam.Target = truck;
+        cam.ChaseDistance = 10f;
+        var crate = StaticBox("crate", new Vector3(0, 2.5f, -5), new Vector3(3, 3, 0.5f));
+        crate.AddComponent<Rigidbody>().IsKinematic = true;
+        Steps(3);
+        Assert.Equal(-10f, cam.Transform.Position.Z, 2);
+    }
+
+    [Fact]
+    public void The_camera_keeps_clear_of_the_ground_it_would_skim()
+    {
+        var cam = MakeCamera();
+        // Behind the truck the ground rises to just under where the chase view would put the camera.
+        var truck = MakeVehicle("truck", new Vector3(0, 1, 0));
+        cam.Target = truck;
+        cam.ChaseHeight = 1f;
+        StaticBox("bank", new Vector3(0, 0.95f, -12), new Vector3(20, 1.9f, 12));
+        Steps(3);
+        var p = cam.Transform.Position;
+        Assert.True(p.Y >= 1.9f + cam.ObstacleMargin - 0.01f, $"camera at {p}");
+        Assert.Equal(-9f, p.Z, 2);
+    }
+
     [Fact]
     public void Hood_view_rides_on_the_vehicle_looking_ahead()
     {

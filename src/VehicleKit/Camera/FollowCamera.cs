@@ -220,12 +220,49 @@ public sealed class FollowCamera : GameBehaviour
         Transform.SetPositionAndRotation(eye + (shake?.Offset ?? Vector3.Zero), rotation);
     }
 
-    /// <summary>Pulls the camera in front of anything between the aim point and the desired spot, and keeps it above the vehicle's floor.</summary>
+    /// <summary>
+    /// Pulls the camera in front of static geometry (walls, terrain) between the aim point and the desired
+    /// spot, and lifts it clear of the ground below it. Moving bodies (cones, loads, other vehicles) do not
+    /// pull it in, so the view does not jump when something small passes.
+    /// </summary>
     private Vector3 KeepClear(Vector3 aim, Vector3 desired, float targetY)
     {
         var eye = desired;
         eye.Y = Math.Max(eye.Y, targetY + MinHeightAboveTarget);
+        var ray = eye - aim;
+        var length = ray.Length();
+        if (length > 1e-4f)
+        {
+            var dir = ray / length;
+            if (FirstStaticHit(aim, dir, length + ObstacleMargin, out var distance))
+                eye = aim + (dir * Math.Max(0f, distance - ObstacleMargin));
+        }
+
+        var probe = eye + new Vector3(0f, 2f, 0f);
+        if (FirstStaticHit(probe, -Vector3.UnitY, 2f + ObstacleMargin, out var down))
+            eye.Y = Math.Max(eye.Y, probe.Y - down + ObstacleMargin);
         return eye;
+    }
+
+    private static bool FirstStaticHit(Vector3 origin, Vector3 dir, float maxDistance, out float distance)
+    {
+        var travelled = 0f;
+        for (var i = 0; i < 6 && travelled < maxDistance; i++)
+        {
+            if (!Physics.Raycast(origin + (dir * travelled), dir, maxDistance - travelled, out var hit))
+                break;
+            if (hit.Rigidbody is null)
+            {
+                distance = travelled + hit.Distance;
+                return true;
+            }
+
+            // A body: look on past it.
+            travelled += hit.Distance + 0.05f;
+        }
+
+        distance = maxDistance;
+        return false;
     }
 
     private static float Damp(float rate, float dt) => rate <= 0f ? 1f : 1f - MathF.Exp(-rate * dt);
