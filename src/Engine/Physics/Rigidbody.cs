@@ -286,13 +286,15 @@ public sealed class Rigidbody : Behaviour
         Body.ApplyImpulse(i, p, true);
     }
 
-    /// <summary>Sets both velocities at once without waking checks per component (used by vehicles once per sub-step).</summary>
+    /// <summary>Sets both velocities of an awake body at once, without waking it or keeping it awake (vehicles write their wheel impulses once per sub-step).</summary>
     public void SetVelocities(Vector3 linear, Vector3 angular)
     {
-        if (Body is null || isKinematic)
+        if (Body is null || isKinematic || !Body.IsActive)
             return;
-        Body.Velocity = linear;
-        Body.AngularVelocity = angular;
+        // Raw write: the public setters count as a nudge and keep a resting body from ever sleeping.
+        ref var d = ref Body.Data;
+        d.Velocity = linear;
+        d.AngularVelocity = angular;
     }
 
     /// <summary>Moves the body (and its transform) to a position at once.</summary>
