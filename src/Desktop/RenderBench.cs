@@ -48,24 +48,48 @@ internal static unsafe class RenderBench
             {
                 QualitySettings.SetQualityLevel(q);
                 var stats = default(RenderStats);
-                var engineTimes = Measure(frames, i =>
+                var parts = new double[4];
+                var psw = Stopwatch.StartNew();
+                void EngineFrame(int i)
                 {
+                    var t0 = psw.Elapsed.TotalMilliseconds;
                     PlaceCamera(i);
                     Runtime.Step(1f / 60f);
+                    var t1 = psw.Elapsed.TotalMilliseconds;
                     var w = Raylib.GetRenderWidth();
                     var h = Raylib.GetRenderHeight();
                     renderer.Prepare(w, h);
                     Raylib.BeginDrawing();
                     renderer.Compose(w, h);
+                    var t2 = psw.Elapsed.TotalMilliseconds;
                     ui.Draw(w, h);
+                    var t3 = psw.Elapsed.TotalMilliseconds;
                     Raylib.EndDrawing();
+                    var t4 = psw.Elapsed.TotalMilliseconds;
+                    parts[0] += t1 - t0;
+                    parts[1] += t2 - t1;
+                    parts[2] += t3 - t2;
+                    parts[3] += t4 - t3;
                     stats = renderer.Stats;
-                });
+                }
+
+                // Alternate the two loops in short blocks so that load from other processes hits both alike.
                 var bare = new BareLoop(renderer, QualityProfile.For(q));
-                var bareTimes = Measure(frames, bare.Frame);
+                var engineTimes = new List<double>();
+                var bareTimes = new List<double>();
+                const int Blocks = 6;
+                var perBlock = Math.Max(10, frames / Blocks);
+                for (var b = 0; b < Blocks; b++)
+                {
+                    engineTimes.AddRange(Measure(perBlock, b * perBlock, EngineFrame));
+                    bareTimes.AddRange(Measure(perBlock, b * perBlock, bare.Frame));
+                }
+
                 bare.Dispose();
-                results.Add(($"renderer  q{q}", Median(engineTimes), P99(engineTimes), $"chunks {stats.ChunksDrawn}/{stats.ChunksTotal}, draw calls {stats.DrawCalls}"));
-                results.Add(($"bare loop q{q}", Median(bareTimes), P99(bareTimes), $"ratio {Median(engineTimes) / Median(bareTimes):0.00}x"));
+                var n = engineTimes.Count + (Blocks * Warmup);
+                results.Add(($"renderer  q{q}", Median(engineTimes), P99(engineTimes),
+                    $"chunks drawn {stats.ChunksDrawn}/{stats.ChunksTotal}, draw calls {stats.DrawCalls}; per frame: engine step {parts[0] / n:0.00}, 3D {parts[1] / n:0.00}, UI {parts[2] / n:0.00}, present {parts[3] / n:0.00}"));
+                results.Add(($"bare loop q{q}", Median(bareTimes), P99(bareTimes), $"renderer/bare {Median(engineTimes) / Median(bareTimes):0.00}x"));
             }
         }
         finally
@@ -147,16 +171,16 @@ internal static unsafe class RenderBench
         cam.Transform.LookAt(target);
     }
 
-    private static List<double> Measure(int frames, Action<int> frame)
+    private static List<double> Measure(int frames, int firstFrame, Action<int> frame)
     {
         for (var i = 0; i < Warmup; i++)
-            frame(i);
+            frame(firstFrame + i);
         var times = new List<double>(frames);
         var sw = Stopwatch.StartNew();
         var last = sw.Elapsed.TotalMilliseconds;
         for (var i = 0; i < frames; i++)
         {
-            frame(Warmup + i);
+            frame(firstFrame + Warmup + i);
             var now = sw.Elapsed.TotalMilliseconds;
             times.Add(now - last);
             last = now;
@@ -179,13 +203,16 @@ internal static unsafe class RenderBench
 
     private static List<double> MeasureStartup(string dataDir, int runs)
     {
-        var exe = Environment.ProcessPath;
         var times = new List<double>();
-        if (exe is null)
+        var apphost = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Haulroad.Desktop.exe" : "Haulroad.Desktop");
+        if (!File.Exists(apphost))
+        {
+            Console.Error.WriteLine($"Start-up not measured: {apphost} is missing.");
             return times;
+        }
         for (var i = 0; i < runs; i++)
         {
-            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo(apphost) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { "--scene", "Showcase", "--exit-after", "0", "--report-first-frame", "--data-dir", dataDir })
                 psi.ArgumentList.Add(a);
             var sw = Stopwatch.StartNew();
@@ -209,7 +236,7 @@ internal static unsafe class RenderBench
 
     /// <summary>
     /// What a plain raylib program would do to draw the same merged meshes: the same shader and uniforms,
-    /// every chunk every frame (no culling), and at quality 2 a shadow pass of its own.
+    /// the chunks in view, and at quality 2 a shadow pass of its own.
     /// </summary>
     private sealed class BareLoop : IDisposable
     {
@@ -266,9 +293,10 @@ internal static unsafe class RenderBench
                 lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetCullFace(0);
+                var lightFrustum = new Frustum(lightVP);
                 foreach (var c in chunks)
                 {
-                    if (c.Kind.CastShadows)
+                    if (c.Kind.CastShadows && lightFrustum.Intersects(c.Bounds))
                         Raylib.DrawMesh(c.Mesh, depthMaterial, Matrix4x4.Identity);
                 }
 
@@ -305,8 +333,12 @@ internal static unsafe class RenderBench
                 Rlgl.ActiveTextureSlot(0);
             }
 
+            var frustum = new Frustum(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
             foreach (var c in chunks)
-                Raylib.DrawMesh(c.Mesh, litMaterial, Matrix4x4.Identity);
+            {
+                if (frustum.Intersects(c.Bounds))
+                    Raylib.DrawMesh(c.Mesh, litMaterial, Matrix4x4.Identity);
+            }
             Raylib.EndMode3D();
             Raylib.EndDrawing();
         }

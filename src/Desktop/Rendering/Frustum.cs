@@ -1,5 +1,6 @@
 using System.Numerics;
-using Haulroad.Engine;
+using Raylib_cs;
+using BoundingBox = Haulroad.Engine.BoundingBox;
 
 namespace Haulroad.Desktop.Rendering;
 
@@ -23,6 +24,14 @@ internal readonly struct Frustum
         p3 = r3 - r1;
         p4 = r3 + r2;
         p5 = r3 - r2;
+    }
+
+    /// <summary>The frustum of a perspective camera, with the matrices raylib's BeginMode3D builds.</summary>
+    public static Frustum Perspective(Vector3 eye, Vector3 target, Vector3 up, float fovDegrees, float aspect, float near, float far)
+    {
+        var view = Raymath.MatrixLookAt(eye, target, up);
+        var proj = Raymath.MatrixPerspective(fovDegrees * MathF.PI / 180f, aspect, near, far);
+        return new Frustum(Raymath.MatrixMultiply(view, proj));
     }
 
     public bool Intersects(in BoundingBox b) =>

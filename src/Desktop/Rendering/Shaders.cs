@@ -72,11 +72,11 @@ internal static class Shaders
                 vec3 n = normalize(fragNormal);
                 float ndl = dot(n, -sunDir);
                 float diffuse = max(ndl, 0.0);
-                float wrap = clamp(ndl * 0.5 + 0.5, 0.0, 1.0) * 0.25;
+                float wrap = clamp(ndl * 0.5 + 0.5, 0.0, 1.0) * 0.15;
                 float sh = 1.0;
                 if (shadowsOn == 1 && diffuse > 0.0) sh = shadowAt(n, diffuse);
-                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                col = base.rgb * (ambient + sunColor * (diffuse * sh * 0.8 + wrap));
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * 0.7;
+                col = base.rgb * (ambient + sunColor * (diffuse * sh * 0.75 + wrap));
             }
             float f = exp(-fogDensity * length(viewPos - fragPos));
             col = mix(fogColor, col, clamp(f, 0.0, 1.0));

@@ -20,7 +20,7 @@ public static class Showcase
         RenderSettings.FogDensity = 0.006f;
 
         var sun = new GameObject("Sun");
-        sun.Transform.LocalEulerAngles = new Vector3(50f, -35f, 0f);
+        sun.Transform.LocalEulerAngles = new Vector3(40f, 60f, 0f);
         sun.AddComponent<Light>();
 
         var ground = new MeshBuilder().AddQuad(new(-60, 0, -60), new(-60, 0, 60), new(60, 0, 60), new(60, 0, -60), new Color(0.36f, 0.55f, 0.3f));

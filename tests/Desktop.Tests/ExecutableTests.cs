@@ -1,0 +1,44 @@
+using Xunit;
+
+namespace Haulroad.Desktop.Tests;
+
+/// <summary>The executable's command-line contract, run without a window.</summary>
+public sealed class ExecutableTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--quality", "9")]
+    public void Bad_options_print_the_usage_and_exit_with_2(params string[] args)
+    {
+        var (code, output) = HostProcess.Run(args, window: false);
+        Assert.Equal(2, code);
+        Assert.Contains("Usage:", output, StringComparison.Ordinal);
+        Assert.Contains("--data-dir", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_with_0()
+    {
+        var (code, output) = HostProcess.Run(["--help"], window: false);
+        Assert.Equal(0, code);
+        Assert.Contains("--headless", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Headless_runs_the_scene_and_stops_after_the_given_game_time()
+    {
+        using var dir = new TempDir();
+        var (code, output) = HostProcess.Run(["--headless", "--scene", "showcase", "--exit-after", "2", "--data-dir", dir.Path], window: false);
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(Path.Combine(dir.Path, "haulroad.log")), "the run wrote no log in its data folder");
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_refused_with_the_list_of_scenes()
+    {
+        using var dir = new TempDir();
+        var (code, output) = HostProcess.Run(["--headless", "--scene", "Nowhere", "--exit-after", "1", "--data-dir", dir.Path], window: false);
+        Assert.Equal(2, code);
+        Assert.Contains("Showcase", output, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Haulroad.Desktop.Tests;
+
+/// <summary>Runs the built executable (beside the test assembly) as a child process, under Xvfb when asked.</summary>
+internal static class HostProcess
+{
+    public static string Dll => Path.Combine(AppContext.BaseDirectory, "Haulroad.Desktop.dll");
+
+    public static string? XvfbRun { get; } = Which("xvfb-run");
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Why a windowed run cannot happen here, or null when it can.</summary>
+    public static string? NoDisplayReason =>
+        XvfbRun is not null || HasDisplay ? null : "neither a display (DISPLAY) nor xvfb-run is available";
+
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, bool window, int timeoutMs = 60000)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        ProcessStartInfo psi;
+        if (window && XvfbRun is not null)
+        {
+            psi = new ProcessStartInfo(XvfbRun);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet, Dll })
+                psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi = new ProcessStartInfo(dotnet);
+            psi.ArgumentList.Add(Dll);
+        }
+
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        psi.UseShellExecute = false;
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        var output = new StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (output)
+                    output.AppendLine(e.Data);
+            }
+        };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (output)
+                    output.AppendLine(e.Data);
+            }
+        };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"Haulroad.Desktop did not exit within {timeoutMs} ms. Output:\n{output}");
+        }
+
+        p.WaitForExit();
+        lock (output)
+            return (p.ExitCode, output.ToString());
+    }
+
+    private static string? Which(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var path = Path.Combine(dir, name);
+            if (File.Exists(path))
+                return path;
+        }
+
+        return null;
+    }
+}
+
+/// <summary>A test that needs a window: skipped, saying why, where there is neither a display nor xvfb-run.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class WindowFactAttribute : Xunit.FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (HostProcess.NoDisplayReason is { } reason)
+            Skip = reason;
+    }
+}
+
+/// <summary>A temporary folder removed after the test.</summary>
+internal sealed class TempDir : IDisposable
+{
+    public TempDir() => Directory.CreateDirectory(Path);
+
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "haulroad-test-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path, true);
+        }
+        catch (IOException)
+        {
+            // Leftovers in the temporary folder are harmless.
+        }
+    }
+}
