@@ -1,0 +1,95 @@
+using System.Numerics;
+using Haulroad.Engine;
+using Haulroad.Game.Content;
+
+namespace Haulroad.Game.Scenes.Maps;
+
+/// <summary>
+/// Builds the four maps of the play scene. Each map sits at its own place in the world
+/// (<see cref="OriginOf"/>) so that all four can exist while the scene is built; the level set-up keeps one.
+/// A map's geometry is computed on first use and shared by later loads; each call creates fresh objects:
+/// a root named after the map, merged static renderers, one object per solid box (tag "BarierHit" on
+/// barriers), trigger boxes tagged "Water", and a terrain object with a mesh collider on hilly maps.
+/// </summary>
+public static class MapBuilder
+{
+    private static readonly Lazy<MapGeometry> City = new(CityMap.Build);
+    private static readonly Lazy<MapGeometry> OffRoad = new(() => OffRoadMap.Build(OffRoadMap.Hills));
+    private static readonly Lazy<MapGeometry> Parking = new(ParkingYardMap.Build);
+    private static readonly Lazy<MapGeometry> Dock = new(TruckDrivingMap.Build);
+
+    /// <summary>World position of each map's origin.</summary>
+    public static Vector3 OriginOf(MapId id) => id switch
+    {
+        MapId.City => Vector3.Zero,
+        MapId.OffRoad => new Vector3(1500, 0, 0),
+        MapId.ParkingYard => new Vector3(0, 0, 1500),
+        MapId.TruckDriving => new Vector3(1500, 0, 1500),
+        _ => throw new ArgumentOutOfRangeException(nameof(id), id, null),
+    };
+
+    public static string RootName(MapId id) => id switch
+    {
+        MapId.City => "CityMap",
+        MapId.OffRoad => "OffRoadMap",
+        MapId.ParkingYard => "ParkingYardMap",
+        MapId.TruckDriving => "TruckDrivingMap",
+        _ => throw new ArgumentOutOfRangeException(nameof(id), id, null),
+    };
+
+    public static MapGeometry GeometryOf(MapId id) => id switch
+    {
+        MapId.City => City.Value,
+        MapId.OffRoad => OffRoad.Value,
+        MapId.ParkingYard => Parking.Value,
+        MapId.TruckDriving => Dock.Value,
+        _ => throw new ArgumentOutOfRangeException(nameof(id), id, null),
+    };
+
+    public static MapInfo Build(MapId id, Transform? parent) => Instantiate(id, RootName(id), OriginOf(id), GeometryOf(id), parent);
+
+    /// <summary>The city: road grid, fuel station, industry, warehouse, police station, workshop, trailer parking.</summary>
+    public static MapInfo BuildCity(Transform? parent) => Build(MapId.City, parent);
+
+    /// <summary>Hills, dirt tracks, a river (the "Water" zone), a village and a farm.</summary>
+    public static MapInfo BuildOffRoad(Transform? parent) => Build(MapId.OffRoad, parent);
+
+    /// <summary>Barrier lanes, cones, parking bays and an end bay.</summary>
+    public static MapInfo BuildParkingYard(Transform? parent) => Build(MapId.ParkingYard, parent);
+
+    /// <summary>A dock yard: warehouses, a loading dock, pallets and water beside the quay.</summary>
+    public static MapInfo BuildTruckDriving(Transform? parent) => Build(MapId.TruckDriving, parent);
+
+    /// <summary>Creates the objects of prepared geometry under a parent at a world origin.</summary>
+    public static MapInfo Instantiate(MapId id, string rootName, Vector3 origin, MapGeometry geometry, Transform? parent)
+    {
+        ArgumentNullException.ThrowIfNull(geometry);
+        var root = parent is null ? new GameObject(rootName) : new GameObject(rootName, parent);
+        root.Transform.Position = origin;
+        var visuals = new GameObject("Geometry", root.Transform);
+        var chunks = StaticBatch.Instantiate(geometry.Chunks, visuals.Transform);
+        var solidsRoot = new GameObject("Solids", root.Transform);
+        var solids = geometry.Solids.Select(s => Physical.CreateSolid(s, solidsRoot.Transform)).ToList();
+        var water = new List<GameObject>();
+        foreach (var w in geometry.Water)
+        {
+            var go = new GameObject(w.Name, root.Transform) { Tag = w.Tag };
+            go.Transform.LocalPosition = w.Center;
+            go.Transform.LocalRotation = w.Rotation;
+            Physical.AddBox(go, Vector3.Zero, w.Size, isTrigger: true);
+            water.Add(go);
+        }
+
+        if (geometry.TerrainCollider is { } terrain)
+        {
+            var go = new GameObject("Terrain", root.Transform);
+            Physical.AddMesh(go, terrain);
+        }
+
+        return new MapInfo { Id = id, Root = root, Origin = origin, Geometry = geometry, Chunks = chunks, SolidObjects = solids, WaterZones = water };
+    }
+
+    /// <summary>A ground slab whose top is at y = 0 over a rectangle (map-local).</summary>
+    internal static Solid Ground(float minX, float minZ, float maxX, float maxZ, float top = 0f) =>
+        new(new Vector3((minX + maxX) * 0.5f, top - 1f, (minZ + maxZ) * 0.5f), new Vector3(maxX - minX, 2f, maxZ - minZ), Name: "Ground");
+}
