@@ -11,7 +11,7 @@ public static class GameBuild
     public const string GamePlay = "ITGamePlay";
 
     /// <summary>The build list. Scenes are added here as they are built.</summary>
-    public static IReadOnlyList<SceneDefinition> Scenes() => [Showcase.Definition];
+    public static IReadOnlyList<SceneDefinition> Scenes() => [Showcase.Definition, TestTrack.Definition];
 
     public static void Install() => SceneManager.SetBuildList(Scenes());
 }
