@@ -121,9 +121,9 @@ public sealed class GameManager : GameBehaviour
     public int ITLevelReward;
     public int NextLevelIndex;
 
-    protected internal override void Awake() => Instance = this;
+    protected override void Awake() => Instance = this;
 
-    protected internal override void Start() => SetUpLevel();
+    protected override void Start() => SetUpLevel();
 
     // ---- level set-up ----
 
@@ -343,7 +343,7 @@ public sealed class GameManager : GameBehaviour
 
     // ---- per frame: refuelling, then the countdown ----
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (isStartFeulRefill)
             StepRefuel();
@@ -480,6 +480,24 @@ public sealed class GameManager : GameBehaviour
         ITLevelFailPannel?.SetActive(false);
         StopAllCoroutines();
         ITPlayUI.Instance?.ITOnNextButtonClick();
+    }
+
+    /// <summary>The completion panel's double-coins video.</summary>
+    public void ShowRewardedAdForCoins()
+    {
+        if (AdsManager.Instance is not { } ads)
+            return;
+        ads.RewardedAdFor = "doublecoins";
+        ads.ShowRewardedVideoAd();
+    }
+
+    /// <summary>The failure panel's skip-level video.</summary>
+    public void ShowRewardedAdForSkipLevel()
+    {
+        if (AdsManager.Instance is not { } ads)
+            return;
+        ads.RewardedAdFor = "skiplevel";
+        ads.ShowRewardedInterstitialAd();
     }
 
     private static void StopActiveVehicle()

@@ -24,13 +24,13 @@ public sealed class ITPlayUI : GameBehaviour
 
     private static GameManager? Game => GameManager.Instance;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         AudioListener.Volume = 1f;
         Instance = this;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         AudioListener.Volume = 1f;
         Game?.ITLoadingPanel?.SetActive(false);
@@ -136,11 +136,11 @@ public sealed class ITPlayUI : GameBehaviour
         switch (PrefStore.GetInt(ProfileKeys.ControlSelected, ProfileKeys.ControlSelectedDefault))
         {
             case TouchButtons:
-                MobileControls.ControlType = ControlType.SteeringWheel;
+                MobileControls.ControlType = MobileControlType.SteeringWheel;
                 PrefStore.SetInt(ProfileKeys.ControlSelected, SteeringWheel);
                 break;
             case SteeringWheel:
-                MobileControls.ControlType = ControlType.TouchButtons;
+                MobileControls.ControlType = MobileControlType.TouchButtons;
                 PrefStore.SetInt(ProfileKeys.ControlSelected, TouchButtons);
                 break;
         }
@@ -154,10 +154,10 @@ public sealed class ITPlayUI : GameBehaviour
         switch (PrefStore.GetInt(ProfileKeys.ControlSelected, ProfileKeys.ControlSelectedDefault))
         {
             case TouchButtons:
-                MobileControls.ControlType = ControlType.TouchButtons;
+                MobileControls.ControlType = MobileControlType.TouchButtons;
                 break;
             case SteeringWheel:
-                MobileControls.ControlType = ControlType.SteeringWheel;
+                MobileControls.ControlType = MobileControlType.SteeringWheel;
                 break;
         }
     }

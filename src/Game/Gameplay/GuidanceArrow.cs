@@ -1,0 +1,147 @@
+using System.Globalization;
+using System.Numerics;
+using Haulroad.Engine;
+using Haulroad.VehicleKit;
+
+namespace Haulroad.Game.Gameplay;
+
+/// <summary>
+/// A 3D arrow floating above the player's vehicle that points along the running level's route to the
+/// next waypoint, with the distance to the next goal on the HUD. Drawn in the world, it keeps its size
+/// relative to the vehicle whatever the window's size or shape.
+/// </summary>
+public sealed class GuidanceArrow : GameBehaviour
+{
+    /// <summary>A waypoint closer than this (m, on the ground plane) counts as reached.</summary>
+    public float ReachRadius = 9f;
+
+    /// <summary>Height of the arrow above the vehicle's origin (m).</summary>
+    public float Height = 5.5f;
+
+    /// <summary>Turn rate towards a new heading, per second.</summary>
+    public float TurnRate = 8f;
+
+    public Text? GoalText;
+
+    /// <summary>The object that carries the arrow's mesh; hidden when there is nothing to point at.</summary>
+    public GameObject? Visual;
+
+    private static readonly string?[] DistanceTexts = new string?[2000];
+
+    private LevelRoute? route;
+    private int shownTenMetres = -1;
+
+    /// <summary>The waypoint the arrow points at now.</summary>
+    public int TargetIndex { get; private set; }
+
+    /// <summary>Metres along the route from the vehicle to the next goal (0 when there is none).</summary>
+    public float DistanceToGoal { get; private set; }
+
+    /// <summary>True while the arrow shows.</summary>
+    public bool Showing => Visual is { ActiveSelf: true };
+
+    protected override void LateUpdate()
+    {
+        route ??= LevelRoute.OfCurrentLevel();
+        var vehicle = PlayerRegistry.ActiveVehicle;
+        if (route is null || route.Waypoints.Count == 0 || vehicle is not { ActiveInHierarchy: true } || !CameraIsDriving())
+        {
+            Show(false);
+            return;
+        }
+
+        var at = vehicle.Transform.Position;
+        Advance(at);
+        if (TargetIndex >= route.Waypoints.Count)
+        {
+            Show(false);
+            return;
+        }
+
+        Show(true);
+        var target = route.Waypoints[TargetIndex];
+        var flat = new Vector3(target.X - at.X, 0f, target.Z - at.Z);
+        var wanted = flat.LengthSquared() > 1e-4f ? Quaternion.CreateFromYawPitchRoll(MathF.Atan2(flat.X, flat.Z), 0f, 0f) : Transform.Rotation;
+        var bob = 0.25f * MathF.Sin(Time.TimeSinceStart * 3f);
+        var rotation = Quaternion.Slerp(Transform.Rotation, wanted, MathUtil.Clamp01(TurnRate * Time.DeltaTime));
+        Transform.SetPositionAndRotation(at + new Vector3(0f, Height + bob, 0f), rotation);
+
+        DistanceToGoal = MeasureToGoal(at);
+        ShowDistance(DistanceToGoal);
+    }
+
+    /// <summary>Moves the target on past every waypoint the vehicle has reached or driven past.</summary>
+    internal void Advance(Vector3 at)
+    {
+        var points = route!.Waypoints;
+        while (TargetIndex < points.Count)
+        {
+            var p = points[TargetIndex];
+            var d = new Vector2(p.X - at.X, p.Z - at.Z);
+            var passed = false;
+            if (TargetIndex + 1 < points.Count)
+            {
+                // Beyond the plane through this waypoint, square to the next leg: the vehicle cut the corner.
+                var next = points[TargetIndex + 1];
+                var leg = new Vector2(next.X - p.X, next.Z - p.Z);
+                passed = Vector2.Dot(-d, leg) > 0f && d.Length() < ReachRadius * 2.5f;
+            }
+
+            if (d.Length() > ReachRadius && !passed)
+                return;
+            TargetIndex++;
+        }
+    }
+
+    private float MeasureToGoal(Vector3 at)
+    {
+        var points = route!.Waypoints;
+        var goal = route.GoalAtOrAfter(TargetIndex);
+        var total = Flat(points[TargetIndex] - at);
+        for (var i = TargetIndex; i < goal; i++)
+            total += Flat(points[i + 1] - points[i]);
+        return total;
+    }
+
+    private static float Flat(Vector3 v) => MathF.Sqrt((v.X * v.X) + (v.Z * v.Z));
+
+    private void ShowDistance(float metres)
+    {
+        if (GoalText is null)
+            return;
+        var tens = Math.Clamp((int)(metres / 10f), 0, DistanceTexts.Length - 1);
+        if (tens == shownTenMetres)
+            return;
+        shownTenMetres = tens;
+        GoalText.Value = DistanceTexts[tens] ??= "GOAL " + (tens * 10).ToString(CultureInfo.InvariantCulture) + " m";
+    }
+
+    private void Show(bool on)
+    {
+        if (Visual is not null && Visual.ActiveSelf != on)
+            Visual.SetActive(on);
+        if (GoalText is not null && GoalText.Enabled != on)
+            GoalText.Enabled = on;
+    }
+
+    /// <summary>Only while the driving camera renders: the fuel camera, a fly-by or a hand-over hides the arrow.</summary>
+    private static bool CameraIsDriving() => PlayerRegistry.ActiveCamera is { ActiveInHierarchy: true };
+
+    /// <summary>A flat arrow pointing along +Z, about 3 m long, for the guidance object.</summary>
+    public static Mesh BuildMesh(Color colour)
+    {
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0f, 0f, -0.5f), new Vector3(0.7f, 0.3f, 1.8f), colour);
+        var edge = new Color(colour.R * 0.75f, colour.G * 0.75f, colour.B * 0.75f, colour.A);
+        var tip = new Vector3(0f, 0f, 1.6f);
+        var left = new Vector3(-0.95f, 0f, 0.4f);
+        var right = new Vector3(0.95f, 0f, 0.4f);
+        var up = new Vector3(0f, 0.15f, 0f);
+        b.AddTriangle(tip + up, right + up, left + up, colour);
+        b.AddTriangle(tip - up, left - up, right - up, edge);
+        b.AddQuad(left - up, tip - up, tip + up, left + up, edge);
+        b.AddQuad(tip - up, right - up, right + up, tip + up, edge);
+        b.AddQuad(right - up, left - up, left + up, right + up, edge);
+        return b.Build("GuidanceArrow");
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Haulroad.Engine;
+
+namespace Haulroad.Game.Scenes;
+
+/// <summary>The look of the play screen: one palette, so every panel and button reads the same.</summary>
+internal static class PlayUiStyle
+{
+    public static readonly Color Card = new(0.07f, 0.09f, 0.13f, 0.93f);
+    public static readonly Color CardEdge = new(0.98f, 0.7f, 0.1f, 1f);
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color Hud = new(0.05f, 0.07f, 0.1f, 0.72f);
+    public static readonly Color Amber = new(0.98f, 0.7f, 0.1f);
+    public static readonly Color Green = new(0.2f, 0.72f, 0.32f);
+    public static readonly Color Red = new(0.84f, 0.24f, 0.2f);
+    public static readonly Color Blue = new(0.2f, 0.5f, 0.88f);
+    public static readonly Color Slate = new(0.3f, 0.35f, 0.42f);
+    public static readonly Color Ink = new(0.08f, 0.08f, 0.1f);
+    public static readonly Color Paper = new(0.97f, 0.97f, 0.95f);
+    public static readonly Color Muted = new(0.7f, 0.74f, 0.8f);
+}
+
+/// <summary>Small builders for UI objects: rectangles, labels and buttons on a canvas.</summary>
+internal static class Ui
+{
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 TopLeft = new(0f, 0f);
+    public static readonly Vector2 TopCentre = new(0.5f, 0f);
+    public static readonly Vector2 TopRight = new(1f, 0f);
+    public static readonly Vector2 BottomLeft = new(0f, 1f);
+    public static readonly Vector2 BottomCentre = new(0.5f, 1f);
+    public static readonly Vector2 BottomRight = new(1f, 1f);
+    public static readonly Vector2 MiddleLeft = new(0f, 0.5f);
+    public static readonly Vector2 MiddleRight = new(1f, 0.5f);
+
+    public static GameObject Canvas(string name, int sortOrder)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        return go;
+    }
+
+    /// <summary>An empty rectangle that groups other elements.</summary>
+    public static GameObject Group(Transform parent, string name, Action<RectTransform> place)
+    {
+        var go = new GameObject(name, parent);
+        place(go.AddComponent<RectTransform>());
+        return go;
+    }
+
+    /// <summary>A group stretched over its parent.</summary>
+    public static GameObject Fill(Transform parent, string name) => Group(parent, name, r => r.Stretch());
+
+    public static Image Box(Transform parent, string name, Color colour, Action<RectTransform> place, float radius = 0f)
+    {
+        var go = Group(parent, name, place);
+        var image = go.AddComponent<Image>();
+        image.Color = colour;
+        image.CornerRadius = radius;
+        return image;
+    }
+
+    public static Text Label(Transform parent, string name, string value, float size, Color colour, Action<RectTransform> place,
+        TextAlignment alignment = TextAlignment.Center, bool outline = false)
+    {
+        var go = Group(parent, name, place);
+        var text = go.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = colour;
+        text.Alignment = alignment;
+        text.Outline = outline;
+        return text;
+    }
+
+    /// <summary>A rounded button with a centred label; the label is a child named "Text".</summary>
+    public static Button Button(Transform parent, string name, string label, Color colour, Action<RectTransform> place,
+        Action? onClick = null, Color? labelColour = null, float fontSize = 40f)
+    {
+        var image = Box(parent, name, colour, place, 22f);
+        var button = image.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        Label(image.Transform, "Text", label, fontSize, labelColour ?? PlayUiStyle.Paper, r => r.Stretch(8f));
+        if (onClick is not null)
+            button.OnClick += onClick;
+        return button;
+    }
+
+    /// <summary>A full-screen dimmed overlay with a centred card; returns the overlay (the panel object) and the card.</summary>
+    public static (GameObject Panel, Transform Card) Dialog(Transform parent, string name, Vector2 cardSize, string title, Color titleColour)
+    {
+        var panel = Box(parent, name, PlayUiStyle.Dim, r => r.Stretch()).GameObject;
+        var edge = Box(panel.Transform, "CardEdge", PlayUiStyle.CardEdge, r => r.Anchor(Centre, Vector2.Zero, cardSize + new Vector2(8, 8)), 32f);
+        edge.RaycastTarget = false;
+        var card = Box(panel.Transform, "Card", PlayUiStyle.Card, r => r.Anchor(Centre, Vector2.Zero, cardSize), 28f);
+        Label(card.Transform, "Title", title, 64f, titleColour, r => r.Anchor(TopCentre, new Vector2(0, 36), new Vector2(cardSize.X - 80, 84)));
+        return (panel, card.Transform);
+    }
+}
