@@ -8,7 +8,14 @@ namespace Haulroad.Game.Scenes;
 /// </summary>
 public static class GameBuild
 {
+    public const string Splash = "Splash";
+
+    public const string MainMenu = "ITMainMenu";
+
     public const string GamePlay = "ITGamePlay";
+
+    /// <summary>Build index of the play scene.</summary>
+    public const int GamePlayIndex = 2;
 
     /// <summary>The build list. Scenes are added here as they are built.</summary>
     public static IReadOnlyList<SceneDefinition> Scenes() => [Showcase.Definition, TestTrack.Definition];

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Haulroad.Engine;
+using Haulroad.Game.Gameplay;
+using Haulroad.Game.Menus;
+using Haulroad.Game.Missions;
+using Haulroad.VehicleKit;
+
+namespace Haulroad.Game.Scenes;
+
+/// <summary>What the rig of the play scene made, for the builders that fill in the world around it.</summary>
+public sealed class PlayRig
+{
+    public required GameManager Game { get; init; }
+    public required ITPlayUI PlayUI { get; init; }
+    public required PlayUiRefs Ui { get; init; }
+    public required FollowCamera DrivingCamera { get; init; }
+    public required GameObject LevelsRoot { get; init; }
+    public required ITLevelEndAnimation LevelEnd { get; init; }
+    public required GameObject Fireworks { get; init; }
+    public required GameObject FuelCamera { get; init; }
+    public required GuidanceArrow Arrow { get; init; }
+    public required Speedometer Speedometer { get; init; }
+}
+
+/// <summary>
+/// The part of "ITGamePlay" that is the same whatever the world holds: the controllers, the play
+/// screen, the driving camera, the fuel and fly-by cameras, the HUD helpers and the fifteen level
+/// roots (named as the profile's level keys expect). The maps, vehicles and level contents are added
+/// around it by the play scene's builder.
+/// </summary>
+public static class PlaySceneRig
+{
+    public static PlayRig Build()
+    {
+        var controllers = new GameObject("GameManager");
+        var gm = controllers.AddComponent<GameManager>();
+        var ui = new GameObject("ITPlayUI").AddComponent<ITPlayUI>();
+        var refs = PlayUi.Build(gm, ui);
+
+        var cameraObject = new GameObject("PlayerCamera") { Tag = "MainCamera" };
+        cameraObject.AddComponent<Camera>().FieldOfView = 62f;
+        var follow = cameraObject.AddComponent<FollowCamera>();
+        cameraObject.AddComponent<OrbitIconHint>();
+        foreach (var dashboard in refs.Canvas.GetComponentsInChildren<DashboardButton>(true))
+            dashboard.Camera = follow;
+
+        // The fixed view at the pump, placed by the map's fuel station; drawn over the driving camera.
+        var fuelCamera = new GameObject("ITFuelCamera");
+        var fuelView = fuelCamera.AddComponent<Camera>();
+        fuelView.Depth = 5f;
+        fuelView.FieldOfView = 55f;
+        fuelCamera.SetActive(false);
+        gm.ITFuelCamera = fuelCamera;
+
+        var flyBy = new GameObject("ITLevelEndCameraAnimation");
+        flyBy.AddComponent<Camera>().Depth = 10f;
+        var levelEnd = flyBy.AddComponent<ITLevelEndAnimation>();
+        levelEnd.LevelEndTarget = new Transform?[ProfileKeys.LevelCount];
+        var fireworks = new GameObject("ITFireWorks", flyBy.Transform);
+        fireworks.Transform.LocalPosition = new Vector3(0f, 4f, 30f);
+        fireworks.SetActive(false);
+        levelEnd.ITFireWorks = fireworks;
+        flyBy.SetActive(false);
+        gm.ITLevelEndCameraAnimation = flyBy;
+
+        var arrowObject = new GameObject("GuidanceArrow");
+        var arrow = arrowObject.AddComponent<GuidanceArrow>();
+        var arrowMesh = new GameObject("Mesh", arrowObject.Transform);
+        var arrowRenderer = arrowMesh.AddComponent<MeshRenderer>();
+        arrowRenderer.Mesh = GuidanceArrow.BuildMesh(new Color(1f, 0.78f, 0.12f));
+        arrowRenderer.Material = new Material("GuidanceArrow") { Unlit = true };
+        arrowRenderer.CastShadows = false;
+        arrow.Visual = arrowMesh;
+        arrow.GoalText = refs.GoalText;
+
+        var speedometer = refs.Hud.AddComponent<Speedometer>();
+        speedometer.Readout = refs.SpeedText;
+        speedometer.Dial = refs.SpeedDial;
+
+        var levels = new GameObject("ITLevels");
+        foreach (var name in ProfileKeys.LevelNames)
+        {
+            var level = new GameObject(name, levels.Transform);
+            level.AddComponent<LevelRoute>();
+            gm.ITLevels.Add(level);
+        }
+
+        return new PlayRig
+        {
+            Game = gm,
+            PlayUI = ui,
+            Ui = refs,
+            DrivingCamera = follow,
+            LevelsRoot = levels,
+            LevelEnd = levelEnd,
+            Fireworks = fireworks,
+            FuelCamera = fuelCamera,
+            Arrow = arrow,
+            Speedometer = speedometer,
+        };
+    }
+}
