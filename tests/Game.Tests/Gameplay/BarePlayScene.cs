@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
+using Haulroad.Game.Menus;
 using Haulroad.Game.Scenes;
 using Haulroad.Game.Tests.Harness;
 using Haulroad.VehicleKit;
@@ -28,8 +29,8 @@ internal static class BarePlayScene
     public static GameHarness Start(int level, int mode = 1)
     {
         var h = new GameHarness(BuildList());
-        PrefStore.SetInt(Menus.ProfileKeys.SelectedMode, mode);
-        PrefStore.SetInt(Menus.ProfileKeys.SelectedLevel, level);
+        PrefStore.SetInt(ProfileKeys.SelectedMode, mode);
+        PrefStore.SetInt(ProfileKeys.SelectedLevel, level);
         h.LoadScene(GameBuild.GamePlay);
         h.Step();
         return h;
