@@ -14,7 +14,7 @@ public static class VehicleOps
     /// <summary>The kit's active player vehicle, or null.</summary>
     public static GameObject? ActiveVehicle => PlayerRegistry.ActiveVehicle;
 
-    public static void SelectPreset(int preset) => VehicleController.DrivingPreset = preset;
+    public static void SelectPreset(int preset) => DrivingPreset.Select(preset);
 
     public static void StopEngine(GameObject? vehicle) => vehicle?.GetComponent<VehicleController>()?.KillEngine();
 

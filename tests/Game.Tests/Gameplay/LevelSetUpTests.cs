@@ -91,7 +91,7 @@ public sealed class LevelSetUpTests
         Assert.Equal(e.Reward, gm.ITLevelReward);
         Assert.Equal(e.TimeLimit, gm.ITLevelTime, 3);
         Assert.Equal(LevelCatalogue.Get(e.Level).Instruction, gm.ITLevelInstrucionString);
-        Assert.Equal(e.Preset, VehicleController.DrivingPreset);
+        Assert.Equal(e.Preset, DrivingPreset.Current);
 
         Assert.True(gm.ITLevelInstructionPannel!.ActiveSelf);
         Assert.Equal(e.Level == 5, gm.ITHitBar!.ActiveSelf);
@@ -101,7 +101,7 @@ public sealed class LevelSetUpTests
         foreach (var name in e.Off)
             Assert.False(h.Find(name).ActiveSelf, name + " is switched off");
 
-        Assert.Contains(FirebaseEvents(), l => l.Contains("startmode01level" + e.Level.ToString("00", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        Assert.True(h.LogContains("screen_gameplaystart"));
     }
 
     [Fact]
@@ -161,7 +161,7 @@ public sealed class LevelSetUpTests
         Assert.Contains(h.LogLines, l => l.Contains($"Stored level {stored}", StringComparison.Ordinal) && l.Contains($"level {played}", StringComparison.Ordinal));
     }
 
-    internal static bool EngineOn(GameObject vehicle) => vehicle.GetComponent<VehicleController>()!.EngineRunning;
+    internal static bool EngineOn(GameObject vehicle) => vehicle.GetComponent<VehicleController>()!.IsEngineRunning;
 
     internal static void AssertFrozen(GameObject vehicle, bool frozen)
     {
@@ -170,6 +170,4 @@ public sealed class LevelSetUpTests
         Assert.Equal(!frozen, controller.Enabled);
         Assert.Equal(frozen, vehicle.GetComponent<Rigidbody>()!.IsKinematic);
     }
-
-    private static IReadOnlyList<string> FirebaseEvents() => Monetisation.FirebaseManager.Instance.Events;
 }

@@ -105,6 +105,7 @@ public sealed class PlayScreenControlTests
         Assert.True(GameManager.Instance!.ITLoadingPanel!.ActiveSelf);
         h.Step();
         Assert.Equal(GameBuild.MainMenu, h.ActiveScene.Name);
+        Assert.True(h.LogContains("click_menu_btn"));
         Assert.NotNull(h.TryFind("MenuMarker"));
     }
 
@@ -202,7 +203,7 @@ public sealed class PlayScreenControlTests
         horn.Clip = new AudioClip("horn", new float[4410], 44100);
         horn.Loop = true;
         sounds.ITTruckHornSound = horn;
-        ITSoundManager.Instance = sounds;
+        Assert.Same(sounds, ITSoundManager.Instance);
 
         Assert.True(Ui.HornButton.Press());
         Assert.True(horn.IsPlaying);
