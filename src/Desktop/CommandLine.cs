@@ -40,6 +40,12 @@ internal sealed class DesktopOptions
     public bool ReportFirstFrame { get; set; }
 
     public bool Help { get; set; }
+
+    /// <summary>Start straight in the play scene at this level (stored as the selected level).</summary>
+    public int? Level { get; set; }
+
+    /// <summary>The mode stored with <see cref="Level"/> (1 when not given).</summary>
+    public int? Mode { get; set; }
 }
 
 /// <summary>The outcome of parsing: options, or an error to print with the usage (exit code 2).</summary>
@@ -74,6 +80,8 @@ internal static class CommandLine
         Value("--render-scale", "S", "3D resolution scale 0.25 to 1 (default 1)", (o, v) => Float(v, 0.25f, 1f, f => o.RenderScale = f)),
         Flag("--bench", "run the rendered-frame benchmark and print its figures", o => o.Bench = true),
         Value("--bench-frames", "N", "frames per benchmark pass (default 300)", (o, v) => Int(v, 10, 100000, i => o.BenchFrames = i)),
+        Value("--level", "N", "start in the play scene at level N (1 to 15)", (o, v) => Int(v, 1, 15, i => o.Level = i)),
+        Value("--mode", "M", "the mode to play --level in (default 1)", (o, v) => Int(v, 0, 99, i => o.Mode = i)),
         Flag("--report-first-frame", "print \"first-frame\" once the first frame is presented", o => o.ReportFirstFrame = true),
     ];
 
@@ -120,6 +128,10 @@ internal static class CommandLine
                 return new CommandLineResult(o, $"{opt.Name} {value}: {error}");
         }
 
+        if (o.Mode is not null && o.Level is null)
+            return new CommandLineResult(o, "--mode needs --level");
+        if (o.Level is not null && o.Scene is not null)
+            return new CommandLineResult(o, "--level starts the play scene; it cannot be used with --scene");
         if (o.Headless && o.ScreenshotPath is not null)
             return new CommandLineResult(o, "--screenshot needs a window; it cannot be used with --headless");
         return new CommandLineResult(o, null);

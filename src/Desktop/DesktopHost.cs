@@ -41,6 +41,12 @@ internal static class DesktopHost
         if (o.Quality is { } q)
             QualitySettings.SetQualityLevel(q);
 
+        if (o.Level is { } level)
+        {
+            DirectStart.Store(level, o.Mode ?? DirectStart.DefaultMode);
+            o.Scene = GameBuild.GamePlay;
+        }
+
         var start = StartScene(o.Scene, out var error);
         if (start < 0)
         {
