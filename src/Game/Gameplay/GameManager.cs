@@ -137,6 +137,13 @@ public sealed class GameManager : GameBehaviour
         ITCurrentLevel = ReadLevel();
         ITCurrentMode = PrefStore.GetInt(ProfileKeys.SelectedMode, ProfileKeys.SelectedModeDefault);
 
+        if (ITLevels.Count < LevelCatalogue.Count)
+        {
+            // A scene without its level objects cannot be played; say so rather than fail half-way.
+            Debug.LogError($"The play scene holds {ITLevels.Count} level objects, not {LevelCatalogue.Count}: no level is set up.");
+            return;
+        }
+
         ITLevelInstructionPannel?.SetActive(true);
         ITHitBar?.SetActive(false);
         ITLevels[ITCurrentLevel - 1].SetActive(true);

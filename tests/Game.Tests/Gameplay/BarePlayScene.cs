@@ -2,6 +2,7 @@ using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
 using Haulroad.Game.Menus;
+using Haulroad.Game.Platform;
 using Haulroad.Game.Scenes;
 using Haulroad.Game.Tests.Harness;
 using Haulroad.VehicleKit;
@@ -25,10 +26,16 @@ internal static class BarePlayScene
         new(GameBuild.GamePlay, Build),
     ];
 
-    /// <summary>A harness with the stored mode and level set, the play scene loaded and its first frame run.</summary>
-    public static GameHarness Start(int level, int mode = 1)
+    /// <summary>
+    /// A harness with the stored mode and level set, the play scene loaded and its first frame run.
+    /// Without <paramref name="ads"/> the profile has ads removed, so no interstitial holds up a sequence.
+    /// </summary>
+    public static GameHarness Start(int level, int mode = 1, bool ads = false)
     {
         var h = new GameHarness(BuildList());
+        GamePlatform.Settings = new BuildSettings { Ads = new AdNetworkSettings { LatencySeconds = 0f } };
+        if (!ads)
+            PrefStore.SetString(ProfileKeys.AdRemoved, "Yes");
         PrefStore.SetInt(ProfileKeys.SelectedMode, mode);
         PrefStore.SetInt(ProfileKeys.SelectedLevel, level);
         h.LoadScene(GameBuild.GamePlay);
@@ -43,6 +50,7 @@ internal static class BarePlayScene
 
     public static void Build()
     {
+        Scenes.Services.AddTo();
         var rig = PlaySceneRig.Build();
         Rig = rig;
         var gm = rig.Game;
@@ -112,7 +120,7 @@ internal static class BarePlayScene
     {
         var go = new GameObject(name, parent);
         go.AddComponent<Rigidbody>();
-        go.AddComponent<VehicleController>();
+        go.AddComponent<VehicleController>().IsPlayerDrivable = true;
         go.SetActive(false);
         return go;
     }

@@ -1,6 +1,7 @@
 using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
 using Haulroad.Game.Menus;
+using Haulroad.Game.Platform;
 using Haulroad.Game.Scenes;
 using Haulroad.Game.Tests.Harness;
 using Haulroad.VehicleKit;
@@ -197,18 +198,33 @@ public sealed class PlayScreenControlTests
     public void The_horn_sounds_while_its_button_is_held()
     {
         using var h = BarePlayScene.Start(4);
-        var holder = new GameObject("ITSoundManager");
-        var sounds = holder.AddComponent<ITSoundManager>();
-        var horn = holder.AddComponent<AudioSource>();
-        horn.Clip = new AudioClip("horn", new float[4410], 44100);
-        horn.Loop = true;
-        sounds.ITTruckHornSound = horn;
-        Assert.Same(sounds, ITSoundManager.Instance);
+        var horn = ITSoundManager.Instance!.ITTruckHornSound!;
 
         Assert.True(Ui.HornButton.Press());
         Assert.True(horn.IsPlaying);
         h.Step(10);
+        Assert.True(horn.IsPlaying);
         Ui.HornButton.Release();
         Assert.False(horn.IsPlaying);
+    }
+
+    [Fact]
+    public void With_ads_the_pause_panel_waits_for_the_interstitial_to_close()
+    {
+        using var h = BarePlayScene.Start(4, ads: true);
+        var ui = ITPlayUI.Instance!;
+        var network = GamePlatform.LocalAds!;
+        h.Step(5);
+
+        h.Click(Ui.PauseButton);
+        h.StepUntil(() => network.Showing is not null, 120, "the interstitial");
+        h.Step(120);
+        Assert.False(ui.ITPausePanel!.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+
+        network.Showing!.Close();
+        var frames = h.StepUntil(() => ui.ITPausePanel.ActiveSelf, 120, "the pause panel");
+        Assert.InRange(frames, 29, 33);
+        Assert.Equal(0f, Time.TimeScale);
     }
 }

@@ -261,7 +261,8 @@ public sealed class AdsManagerTests : ServicesTest
         Ads.ShowRewardedVideoAd();
         WatchToEnd();
 
-        Assert.Equal(60f, game.ITLevelTime);
+        // Sixty seconds from the reward on; the countdown has run the frames since.
+        Assert.InRange(game.ITLevelTime, 59.5f, 60f);
         Assert.True(game.isStartLevelTime);
         Assert.Equal(100, PrefStore.GetInt(ProfileKeys.TotalCoins));
         Assert.DoesNotContain(Analytics.HandedOver, e => e.StartsWith("rewarded_for_", StringComparison.Ordinal));
