@@ -43,6 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<int, Raylib_cs.Mesh> meshCache = [];
     private readonly List<Target> targets = [];
 
+    private readonly ParticleDrawer particles;
     private uint shadowFbo;
     private uint shadowDepthId;
     private int shadowSize;
@@ -71,6 +72,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locLightVP = Raylib.GetShaderLocation(lit, "lightVP");
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = lit;
+        particles = new ParticleDrawer();
+        WorldDrawers.Add(particles);
         depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = depth;
     }
@@ -86,6 +89,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public IReadOnlyList<GpuChunk> Chunks => chunks;
 
     public Shader LitShader => lit;
+
+    public int ParticlesDrawn => particles.LastDrawn;
 
     /// <summary>Before BeginDrawing: rebuilds merged statics if the scene changed, draws the shadow map and the off-screen cameras.</summary>
     public void Prepare(int width, int height)
@@ -477,6 +482,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadRenderTexture(t.Texture);
         targets.Clear();
         ReleaseShadowTarget();
+        particles.Dispose();
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(depth);
     }

@@ -5,7 +5,7 @@ namespace Haulroad.Game.Scenes;
 
 /// <summary>
 /// A small development scene that exercises the renderer: lit static boxes on a ground plane, a
-/// spinning box, a sun, a top-down picture-in-picture camera and a few UI elements.
+/// spinning box, a spark fountain, a sun, a top-down picture-in-picture camera and a few UI elements.
 /// </summary>
 public static class Showcase
 {
@@ -46,6 +46,20 @@ public static class Showcase
         var spinMesh = new MeshBuilder().AddBox(Vector3.Zero, new Vector3(2f, 2f, 2f), new Color(0.95f, 0.55f, 0.1f)).Build("SpinnerBox");
         spinner.AddComponent<MeshRenderer>().Mesh = spinMesh;
         spinner.AddComponent<Spin>();
+
+        var sparks = new GameObject("Sparks");
+        sparks.Transform.LocalPosition = new Vector3(-2.5f, 0.3f, 4f);
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.RateOverTime = 60f;
+        ps.MinSpeed = 3f;
+        ps.MaxSpeed = 5f;
+        ps.SpreadDegrees = 20f;
+        ps.GravityModifier = 0.6f;
+        ps.StartColor = new Color(1f, 0.85f, 0.3f);
+        ps.StartColorAlt = new Color(1f, 0.45f, 0.1f);
+        ps.EndColor = new Color(1f, 0.2f, 0.1f, 0f);
+        ps.StartSize = 0.35f;
+        ps.EndSize = 0.1f;
 
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.LocalPosition = new Vector3(4f, 9f, -22f);
