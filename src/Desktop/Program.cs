@@ -4,6 +4,13 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // A crash the game did not catch leaves a report in the data folder when the player allows it.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex)
+                Haulroad.Game.Platform.CrashReporter.ReportUnhandled(ex);
+        };
+
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {

@@ -102,6 +102,7 @@ internal sealed class AdOverlay
 
         var title = tall ? 44f : Math.Clamp(size.Y * 0.34f, 24f, 44f);
         var titleRect = Label(inner, "Title", "Haulroad Test Banner", title, Ink, TextAlignment.Left);
+        titleRect.GameObject.GetComponent<Text>()!.Wrap = false;
         titleRect.AnchorMin = new Vector2(0f, 0f);
         titleRect.AnchorMax = new Vector2(1f, tall ? 0.5f : 0.62f);
         titleRect.Pivot = Vector2.Zero;
@@ -155,7 +156,7 @@ internal sealed class AdOverlay
 
         if (ad.IsRewarded)
         {
-            var track = Box(card.Transform, "Progress", new Color(0.2f, 0.24f, 0.32f), new Vector2(0.5f, 1f), new Vector2(-120f, -60f), new Vector2(780f, 26f), new Vector2(0.5f, 1f));
+            var track = Box(card.Transform, "Progress", new Color(0.2f, 0.24f, 0.32f), new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1000f, 26f), new Vector2(0.5f, 1f));
             track.GetComponent<Image>()!.CornerRadius = 13f;
             var fill = Box(track.Transform, "Fill", Accent, new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero);
             fill.GetComponent<RectTransform>()!.Stretch();
@@ -163,8 +164,8 @@ internal sealed class AdOverlay
             progress.FillMethod = FillMethod.Horizontal;
             progress.FillAmount = 0f;
             progress.CornerRadius = 13f;
-            countdown = Label(card.Transform, "Countdown", "", 34f, Ink, TextAlignment.Left)
-                .Anchor(new Vector2(0.5f, 1f), new Vector2(-510f, -48f), new Vector2(400f, 50f), new Vector2(0f, 1f))
+            countdown = Label(card.Transform, "Countdown", "", 40f, Ink, TextAlignment.Center)
+                .Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(1000f, 56f), new Vector2(0.5f, 1f))
                 .GameObject.GetComponent<Text>();
         }
         else
@@ -173,7 +174,7 @@ internal sealed class AdOverlay
             more.OnClick += ad.Click;
         }
 
-        var close = Button(go.Transform, "CloseButton", ad.IsRewarded ? "CLOSE" : "X", new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(ad.IsRewarded ? 300f : 96f, 96f), new Color(0.85f, 0.2f, 0.2f), out closeLabel, new Vector2(1f, 0f));
+        var close = Button(go.Transform, "CloseButton", ad.IsRewarded ? "CLOSE" : "X", new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(ad.IsRewarded ? 420f : 96f, 96f), new Color(0.85f, 0.2f, 0.2f), out closeLabel, new Vector2(1f, 0f));
         close.OnClick += ad.Close;
         UpdateFullScreen(ad);
     }
@@ -261,6 +262,7 @@ internal sealed class AdOverlay
         image.CornerRadius = 14f;
         var button = go.AddComponent<Button>();
         text = Label(go.Transform, "Label", label, 34f, Color.White, TextAlignment.Center).Stretch().GameObject.GetComponent<Text>();
+        text!.Wrap = false;
         return button;
     }
 }

@@ -92,6 +92,8 @@ public static class SettingsPanelLayout
         ServicesUi.Label(page, label, label, 40f, Ink, TextAlignment.Left).Anchor(new Vector2(0f, 0f), new Vector2(40f, y), new Vector2(360f, 90f), Vector2.Zero);
         var go = new GameObject(label + " Slider", page);
         go.AddComponent<RectTransform>().Anchor(new Vector2(0f, 0f), new Vector2(420f, y + 25f), new Vector2(600f, 40f), Vector2.Zero);
+        // The image makes the slider drawn and hit by the pointer.
+        go.AddComponent<Image>();
         var slider = go.AddComponent<Slider>();
         slider.FillColor = Accent;
         slider.Value = initial;
