@@ -1,5 +1,6 @@
 using Haulroad.Engine;
 using Haulroad.Game.Monetisation;
+using Haulroad.VehicleKit;
 
 namespace Haulroad.Game.Menus;
 
@@ -156,12 +157,12 @@ public sealed class ITSettingManager : GameBehaviour
             case 1:
                 ITTouchButtonGlow?.SetActive(true);
                 ITSteringButtonGlow?.SetActive(false);
-                KitControls.Set(KitControls.TouchButtons);
+                MobileControls.ControlType = MobileControlType.TouchButtons;
                 break;
             case 2:
                 ITTouchButtonGlow?.SetActive(false);
                 ITSteringButtonGlow?.SetActive(true);
-                KitControls.Set(KitControls.SteeringWheel);
+                MobileControls.ControlType = MobileControlType.SteeringWheel;
                 break;
         }
     }

@@ -1,6 +1,7 @@
 using Haulroad.Engine;
 using Haulroad.Game.Menus;
 using Haulroad.Game.Scenes;
+using Haulroad.VehicleKit;
 using Xunit;
 
 namespace Haulroad.Game.Tests.Services;
@@ -44,7 +45,7 @@ public sealed class SettingsTests : ServicesTest
         Assert.Equal([false, true, false, false], Lit(QualityMarkers));
         Assert.True(settings.ITTouchButtonGlow!.ActiveSelf);
         Assert.False(settings.ITSteringButtonGlow!.ActiveSelf);
-        Assert.Equal(KitControls.TouchButtons, KitControls.Current);
+        Assert.Equal(MobileControlType.TouchButtons, MobileControls.ControlType);
         Assert.Equal([true, false, false, false], Lit(settings.ITSettingPopUp));
         Assert.Equal([true, false, false, false], Lit(settings.ITSettingPopUpGlow));
         Assert.Equal(1.0f, settings.ITGernalVolumeSldier!.Value);
@@ -155,11 +156,11 @@ public sealed class SettingsTests : ServicesTest
         Assert.Equal(2, PrefStore.GetInt(ProfileKeys.ControlSelected));
         Assert.True(settings.ITSteringButtonGlow!.ActiveSelf);
         Assert.False(settings.ITTouchButtonGlow!.ActiveSelf);
-        Assert.Equal(KitControls.SteeringWheel, KitControls.Current);
+        Assert.Equal(MobileControlType.SteeringWheel, MobileControls.ControlType);
 
         Restart();
         Assert.True(settings.ITSteringButtonGlow!.ActiveSelf);
-        Assert.Equal(KitControls.SteeringWheel, KitControls.Current);
+        Assert.Equal(MobileControlType.SteeringWheel, MobileControls.ControlType);
     }
 
     [Fact]
@@ -167,8 +168,12 @@ public sealed class SettingsTests : ServicesTest
     {
         PrefStore.SetInt(ProfileKeys.GameStart, 1);
         PrefStore.SetInt(ProfileKeys.ControlSelected, 5);
+        MobileControls.ControlType = MobileControlType.SteeringWheel;
+        var changes = 0;
+        MobileControls.ControlTypeChanged += _ => changes++;
         StartMenu();
-        Assert.Equal(0, KitControls.Current);
+        Assert.Equal(MobileControlType.SteeringWheel, MobileControls.ControlType);
+        Assert.Equal(0, changes);
         Assert.Equal(5, PrefStore.GetInt(ProfileKeys.ControlSelected));
     }
 
