@@ -131,6 +131,7 @@ internal static class DesktopHost
         var ui = new UiRenderer(fontLookup.GetAwaiter().GetResult());
         var audio = new AudioOutput(initialise: true);
         var input = new InputRouter(BindingTable.Load(Application.DataPath));
+        Vibration.Vibrated += Rumble;
         var screenshotPending = o.ScreenshotPath is not null;
         var firstFrame = true;
         try
@@ -195,6 +196,13 @@ internal static class DesktopHost
             audio.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The phone's vibration, on the first gamepad when there is one.</summary>
+    private static void Rumble()
+    {
+        if (Raylib.IsGamepadAvailable(0))
+            Raylib.SetGamepadVibration(0, 0.6f, 0.6f, Vibration.ShakeSeconds);
     }
 
     /// <summary>Saves what is drawn so far. TakeScreenshot would drop the folder part of the path.</summary>

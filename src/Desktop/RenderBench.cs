@@ -79,16 +79,22 @@ internal static unsafe class RenderBench
                 var bareTimes = new List<double>();
                 const int Blocks = 6;
                 var perBlock = Math.Max(10, frames / Blocks);
+                long allocated = 0;
                 for (var b = 0; b < Blocks; b++)
                 {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
                     engineTimes.AddRange(Measure(perBlock, b * perBlock, EngineFrame));
+
+                    // The first block still compiles and fills caches; steady state is what counts.
+                    if (b > 0)
+                        allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                     bareTimes.AddRange(Measure(perBlock, b * perBlock, bare.Frame));
                 }
 
                 bare.Dispose();
                 var n = engineTimes.Count + (Blocks * Warmup);
                 results.Add(($"renderer  q{q}", Median(engineTimes), P99(engineTimes),
-                    $"chunks drawn {stats.ChunksDrawn}/{stats.ChunksTotal}, draw calls {stats.DrawCalls}; per frame: engine step {parts[0] / n:0.00}, 3D {parts[1] / n:0.00}, UI {parts[2] / n:0.00}, present {parts[3] / n:0.00}"));
+                    $"chunks drawn {stats.ChunksDrawn}/{stats.ChunksTotal}, draw calls {stats.DrawCalls}; per frame: engine step {parts[0] / n:0.00}, 3D {parts[1] / n:0.00}, UI {parts[2] / n:0.00}, present {parts[3] / n:0.00}; steady-state managed allocation {allocated / (double)((Blocks - 1) * (perBlock + Warmup)):0} B/frame"));
                 results.Add(($"bare loop q{q}", Median(bareTimes), P99(bareTimes), $"renderer/bare {Median(engineTimes) / Median(bareTimes):0.00}x"));
             }
         }

@@ -40,7 +40,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly List<GpuChunk> chunks = [];
     private int builtStaticVersion = int.MinValue;
-    private readonly Dictionary<int, Raylib_cs.Mesh> meshCache = [];
+    private const int MeshIdleFrames = 600;
+
+    private readonly Dictionary<int, CachedMesh> meshCache = [];
+    private readonly List<int> idleMeshes = [];
     private readonly List<Target> targets = [];
 
     private readonly ParticleDrawer particles;
@@ -122,6 +125,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         ReleaseUnusedTargets();
+        EvictIdleMeshes();
     }
 
     /// <summary>Inside BeginDrawing: draws the cameras in depth order onto the window.</summary>
@@ -156,7 +160,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawView(EngineCamera cam, QualityProfile quality, bool alwaysClear)
     {
         if (cam.ClearsBackground || alwaysClear)
+        {
             Raylib.ClearBackground(ToRl(RenderSettings.SkyColor));
+        }
+        else
+        {
+            // An overlay camera keeps the picture but not the depth of the cameras before it (a clear with colour writes off).
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+
         var t = cam.Transform;
         var pos = t.Position;
         var near = Math.Max(0.01f, cam.NearClip);
@@ -388,13 +403,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private Raylib_cs.Mesh MeshFor(Engine.Mesh mesh)
     {
-        if (!meshCache.TryGetValue(mesh.Id, out var gpu))
+        if (!meshCache.TryGetValue(mesh.Id, out var cached))
         {
-            gpu = GpuMesh.Upload(mesh);
-            meshCache[mesh.Id] = gpu;
+            cached = new CachedMesh(GpuMesh.Upload(mesh));
+            meshCache[mesh.Id] = cached;
         }
 
-        return gpu;
+        cached.UsedFrame = frame;
+        return cached.Gpu;
+    }
+
+    /// <summary>Frees the GPU copies of meshes nothing has drawn for a while (meshes made and dropped at run time).</summary>
+    private void EvictIdleMeshes()
+    {
+        if (frame % MeshIdleFrames != 0)
+            return;
+        foreach (var (id, m) in meshCache)
+        {
+            if (frame - m.UsedFrame > MeshIdleFrames)
+                idleMeshes.Add(id);
+        }
+
+        foreach (var id in idleMeshes)
+        {
+            Raylib.UnloadMesh(meshCache[id].Gpu);
+            meshCache.Remove(id);
+        }
+
+        idleMeshes.Clear();
     }
 
     private RenderTexture2D TargetFor(EngineCamera cam, int w, int h)
@@ -476,7 +512,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadMesh(c.Mesh);
         chunks.Clear();
         foreach (var m in meshCache.Values)
-            Raylib.UnloadMesh(m);
+            Raylib.UnloadMesh(m.Gpu);
         meshCache.Clear();
         foreach (var t in targets)
             Raylib.UnloadRenderTexture(t.Texture);
@@ -488,6 +524,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     internal sealed record GpuChunk(Raylib_cs.Mesh Mesh, Engine.BoundingBox Bounds, ChunkKind Kind, int VertexCount);
+
+    private sealed class CachedMesh(Raylib_cs.Mesh gpu)
+    {
+        public Raylib_cs.Mesh Gpu { get; } = gpu;
+
+        public int UsedFrame { get; set; }
+    }
 
     private sealed class Target(EngineCamera camera, RenderTexture2D texture)
     {

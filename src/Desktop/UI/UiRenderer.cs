@@ -196,7 +196,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (!layouts.TryGetValue(text, out var layout) || layout.Value != text.Value || layout.Size != px || layout.Width != r.Width || layout.Wrap != text.Wrap)
         {
             var lines = TextLayout.Wrap(text.Value, r.Width, s => Raylib.MeasureTextEx(font, s, px, 0f).X, text.Wrap);
-            layout = new CachedLayout(text.Value, px, r.Width, text.Wrap, [.. lines], [.. lines.Select(l => Raylib.MeasureTextEx(font, l, px, 0f).X)]);
+            layout = new CachedLayout(text.Value, px, r.Width, text.Wrap, [.. lines.Select(Utf8)], [.. lines.Select(l => Raylib.MeasureTextEx(font, l, px, 0f).X)]);
             layouts[text] = layout;
         }
 
@@ -216,15 +216,20 @@ internal sealed unsafe class UiRenderer : IDisposable
                 : a is TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight ? r.XMax - w
                 : r.X + ((r.Width - w) * 0.5f);
             var p = new Vector2(MathF.Round(x), MathF.Round(y + (i * lineH)));
-            if (text.Outline)
+            // The lines are kept as zero-terminated UTF-8, so drawing them allocates nothing per frame.
+            fixed (byte* line = layout.Lines[i])
             {
-                Raylib.DrawTextEx(font, layout.Lines[i], p + new Vector2(-o, 0), px, 0f, outline);
-                Raylib.DrawTextEx(font, layout.Lines[i], p + new Vector2(o, 0), px, 0f, outline);
-                Raylib.DrawTextEx(font, layout.Lines[i], p + new Vector2(0, -o), px, 0f, outline);
-                Raylib.DrawTextEx(font, layout.Lines[i], p + new Vector2(0, o), px, 0f, outline);
-            }
+                var l = (sbyte*)line;
+                if (text.Outline)
+                {
+                    Raylib.DrawTextEx(font, l, p + new Vector2(-o, 0), px, 0f, outline);
+                    Raylib.DrawTextEx(font, l, p + new Vector2(o, 0), px, 0f, outline);
+                    Raylib.DrawTextEx(font, l, p + new Vector2(0, -o), px, 0f, outline);
+                    Raylib.DrawTextEx(font, l, p + new Vector2(0, o), px, 0f, outline);
+                }
 
-            Raylib.DrawTextEx(font, layout.Lines[i], p, px, 0f, color);
+                Raylib.DrawTextEx(font, l, p, px, 0f, color);
+            }
         }
     }
 
@@ -285,7 +290,14 @@ internal sealed unsafe class UiRenderer : IDisposable
         ownFont = false;
     }
 
-    private sealed record CachedLayout(string Value, float Size, float Width, bool Wrap, string[] Lines, float[] Widths);
+    private static byte[] Utf8(string s)
+    {
+        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(s) + 1];
+        System.Text.Encoding.UTF8.GetBytes(s, bytes);
+        return bytes;
+    }
+
+    private sealed record CachedLayout(string Value, float Size, float Width, bool Wrap, byte[][] Lines, float[] Widths);
 }
 
 internal static class SliderExtensions
