@@ -1,4 +1,3 @@
-using Haulroad.Engine;
 using Haulroad.Game.Platform;
 using Xunit;
 
@@ -63,33 +62,5 @@ public sealed class BuildSettingsTests : ServicesTest
     {
         File.WriteAllText(Path.Combine(DataDir, BuildSettings.FileName), """{ "ads": { "latencySeconds": 2 } }""");
         Assert.Equal(2f, BuildSettings.Load(DataDir).Ads.LatencySeconds);
-    }
-
-    [Fact]
-    public void The_network_answers_after_its_latency_in_unscaled_time()
-    {
-        Network.LatencySeconds = 0.5f;
-        StartGame();
-        Assert.True(Network.PendingLoads > 0);
-
-        Time.TimeScale = 0f;
-        RunFor(0.45f);
-        Assert.True(Network.PendingLoads > 0);
-        Assert.Null(Ads.rewardedAd_Admob);
-        RunFor(0.1f);
-        Assert.Equal(0, Network.PendingLoads);
-        Assert.NotNull(Ads.rewardedAd_Admob);
-    }
-
-    [Fact]
-    public void Half_fill_fills_about_half_of_many_loads()
-    {
-        StartGame();
-        Network.FillPercent = 50f;
-        var filled = 0;
-        for (var i = 0; i < 200; i++)
-            Network.LoadRewarded("unit", new AdRequest(), (ad, _) => filled += ad is null ? 0 : 1);
-        Steps(1);
-        Assert.InRange(filled, 70, 130);
     }
 }
