@@ -83,6 +83,12 @@ public sealed class CameraTests : KitTest
         Assert.Same(c.GameObject, PlayerRegistry.ActiveVehicle);
         cam.Target = a;
         Assert.Same(a.GameObject, PlayerRegistry.ActiveVehicle);
+
+        // Without a target the camera follows whichever vehicle is registered.
+        cam.Target = null;
+        Assert.Same(a.GameObject, PlayerRegistry.ActiveVehicle);
+        PlayerRegistry.RegisterVehicle(b.GameObject);
+        Assert.Same(b, cam.Followed);
     }
 
     [Fact]

@@ -376,7 +376,7 @@ public static class TestTrack
         text.Outline = true;
 
         var icon = new GameObject("OrbitIcon", canvasGo.Transform);
-        icon.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(300f, 80f));
+        icon.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(300f, 80f));
         var iconImage = icon.AddComponent<Image>();
         iconImage.Color = new Color(0.08f, 0.1f, 0.14f, 0.75f);
         iconImage.CornerRadius = 20f;

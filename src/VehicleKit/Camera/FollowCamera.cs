@@ -45,7 +45,7 @@ public sealed class FollowCamera : GameBehaviour
 
     /// <summary>
     /// The vehicle followed. Setting it registers that vehicle as the player's (the last registration
-    /// wins). While null, the camera follows the kit's active player vehicle.
+    /// wins); setting null does not unregister it. While null, the camera follows the kit's active player vehicle.
     /// </summary>
     public Transform? Target
     {
@@ -54,7 +54,9 @@ public sealed class FollowCamera : GameBehaviour
         {
             target = value;
             snap = true;
-            PlayerRegistry.RegisterVehicle(value?.GameObject);
+            // Clearing the target leaves the registry alone: the player still has a vehicle.
+            if (value is not null)
+                PlayerRegistry.RegisterVehicle(value.GameObject);
         }
     }
 
