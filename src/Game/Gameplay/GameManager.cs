@@ -1,4 +1,3 @@
-using System.Collections;
 using Haulroad.Engine;
 using Haulroad.Game.Menus;
 using Haulroad.Game.Monetisation;
@@ -10,7 +9,7 @@ namespace Haulroad.Game.Gameplay;
 /// then runs it (instruction typing, countdown, time-out, refuelling). Other play-scene components
 /// share the running level through its fields.
 /// </summary>
-public sealed class GameManager : GameBehaviour
+public sealed partial class GameManager : GameBehaviour
 {
     public const float TypingDelay = 0.05f;
     public const float OkButtonDelay = 1f;
@@ -441,76 +440,5 @@ public sealed class GameManager : GameBehaviour
         isStartFeulRefill = true;
         if (ITFuelBtn?.GetComponent<Button>() is { } button)
             button.Interactable = false;
-    }
-
-    // ---- level outcome ----
-
-    /// <summary>The completion sequence: the vehicle stops, the loading overlay shows, then the completion panel opens.</summary>
-    public IEnumerator ITShowLevelCompletedPanel()
-    {
-        StopActiveVehicle();
-        yield return new WaitForSeconds(2f);
-        yield return new WaitForSeconds(3f);
-        ITLoadingPanel?.SetActive(true);
-        yield return new WaitForSeconds(0.5f);
-        yield return new WaitForSeconds(5f);
-        if (ITLevelRewardText is not null)
-            ITLevelRewardText.Value = ITLevelReward.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ITLoadingPanel?.SetActive(false);
-        ITLevelCompletePannel?.SetActive(true);
-    }
-
-    /// <summary>The failure sequence: the vehicle stops, the loading overlay shows, then the failure panel opens.</summary>
-    public IEnumerator ITShowLevelFailPanel()
-    {
-        StopActiveVehicle();
-        yield return new WaitForSeconds(2f);
-        ITLoadingPanel?.SetActive(true);
-        yield return new WaitForSeconds(0.5f);
-        yield return new WaitForSeconds(5f);
-        ITLoadingPanel?.SetActive(false);
-        ITLevelFailPannel?.SetActive(true);
-    }
-
-    /// <summary>The double-coins reward, paid by the ad service: the level's reward once more, shown as twice the reward.</summary>
-    public void Get500Coins()
-    {
-        PrefStore.SetInt(ProfileKeys.TotalCoins, PrefStore.GetInt(ProfileKeys.TotalCoins, ProfileKeys.TotalCoinsDefault) + ITLevelReward);
-        if (ITLevelRewardText is not null)
-            ITLevelRewardText.Value = (ITLevelReward * 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ITRewardedVideoButton?.SetActive(false);
-    }
-
-    /// <summary>The skip-level reward, paid by the ad service: leaves the failure panel for the next level.</summary>
-    public void ITSkipLevelOnRewardedVideo()
-    {
-        ITLevelFailPannel?.SetActive(false);
-        StopAllCoroutines();
-        ITPlayUI.Instance?.ITOnNextButtonClick();
-    }
-
-    /// <summary>The completion panel's double-coins video.</summary>
-    public void ShowRewardedAdForCoins()
-    {
-        if (AdsManager.Instance is not { } ads)
-            return;
-        ads.RewardedAdFor = "doublecoins";
-        ads.ShowRewardedVideoAd();
-    }
-
-    /// <summary>The failure panel's skip-level video.</summary>
-    public void ShowRewardedAdForSkipLevel()
-    {
-        if (AdsManager.Instance is not { } ads)
-            return;
-        ads.RewardedAdFor = "skiplevel";
-        ads.ShowRewardedInterstitialAd();
-    }
-
-    private static void StopActiveVehicle()
-    {
-        var vehicle = VehicleOps.ActiveVehicle;
-        VehicleOps.StopEngine(vehicle);
-        VehicleOps.SetKinematic(vehicle, true);
     }
 }

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Haulroad.Engine;
+using Haulroad.Game.Gameplay;
+using Haulroad.VehicleKit;
+
+namespace Haulroad.Game.Missions;
+
+/// <summary>How a level driven by the automated driver stands.</summary>
+public enum AutoplayOutcome
+{
+    Running,
+    Completed,
+    Failed,
+}
+
+/// <summary>
+/// The automated driver: drives the kit's active player vehicle along the running level's route with the
+/// inputs a player gives (steer, throttle, brake) and presses what a player presses (OK, the refuel
+/// button) through the buttons themselves. It lives on a kept object and picks up every play scene anew.
+/// </summary>
+public sealed class AutoDriver : GameBehaviour
+{
+    /// <summary>Within this distance of a goal the next leg of the route begins (m).</summary>
+    public const float GoalRadius = 4f;
+
+    /// <summary>Seconds without progress under throttle before the driver backs off and tries again.</summary>
+    public const float StuckAfter = 2.5f;
+
+    /// <summary>Seconds of reversing when stuck.</summary>
+    public const float ReverseFor = 1.8f;
+
+    public PursuitSettings Settings { get; set; } = new();
+
+    public AutoplayOutcome Outcome { get; private set; }
+
+    /// <summary>The leg of the route being driven: from the previous goal (or the start) to goal number <see cref="Leg"/>.</summary>
+    public int Leg => leg;
+
+    private GameManager? game;
+    private GameObject? vehicle;
+    private int leg;
+    private int legAtVehicleStart;
+    private int segment;
+    private float stuckTime;
+    private float reverseTime;
+    private float reverseSteer;
+
+    /// <summary>Creates the driver on an object kept across scene loads.</summary>
+    public static AutoDriver Install()
+    {
+        var go = new GameObject("AutoDriver");
+        DontDestroyOnLoad(go);
+        return go.AddComponent<AutoDriver>();
+    }
+
+    protected override void Update()
+    {
+        var gm = GameManager.Instance;
+        if (gm is null || !IsAlive(gm))
+        {
+            Release();
+            return;
+        }
+
+        if (gm != game)
+            Begin(gm);
+
+        Outcome = gm.ITLevelCompletePannel is { ActiveInHierarchy: true } ? AutoplayOutcome.Completed
+            : gm.ITLevelFailPannel is { ActiveInHierarchy: true } ? AutoplayOutcome.Failed
+            : AutoplayOutcome.Running;
+        if (Outcome != AutoplayOutcome.Running)
+        {
+            Release();
+            return;
+        }
+
+        if (gm.ITLevelInstructionPannel is { ActiveInHierarchy: true } && gm.ITOkButton is { CanClick: true } ok)
+            ok.Click();
+        if (gm.ITFuelBtn is { ActiveInHierarchy: true } fuel && fuel.GetComponent<Button>() is { CanClick: true } refuel)
+            refuel.Click();
+
+        Drive(gm);
+    }
+
+    protected override void OnDisable() => Release();
+
+    private void Begin(GameManager gm)
+    {
+        game = gm;
+        vehicle = null;
+        leg = 0;
+        legAtVehicleStart = 0;
+        segment = 0;
+        stuckTime = 0f;
+        reverseTime = 0f;
+        Outcome = AutoplayOutcome.Running;
+    }
+
+    private void Drive(GameManager gm)
+    {
+        var route = LevelRoute.OfCurrentLevel();
+        var active = PlayerRegistry.ActiveVehicle;
+        if (route is null || route.Waypoints.Count == 0 || active is null)
+        {
+            Release();
+            return;
+        }
+
+        var goals = GoalsOf(route);
+        if (active != vehicle)
+        {
+            // A new vehicle to drive means the last one's stage is over, unless reaching its goal already moved on.
+            if (vehicle is not null && leg == legAtVehicleStart)
+                leg++;
+            vehicle = active;
+            legAtVehicleStart = leg;
+            segment = 0;
+            stuckTime = 0f;
+            reverseTime = 0f;
+        }
+
+        leg = Math.Min(leg, goals.Count - 1);
+        var from = leg == 0 ? 0 : goals[leg - 1];
+        var to = goals[leg];
+        var points = route.Waypoints.GetRange(from, to - from + 1);
+        var pose = active.Transform;
+        var position = pose.Position;
+        if (leg < goals.Count - 1 && Flat(points[^1] - position).Length() <= GoalRadius)
+        {
+            leg++;
+            segment = 0;
+        }
+
+        var body = active.GetComponent<Rigidbody>();
+        var speed = body is null ? 0f : Vector3.Dot(body.Velocity, pose.Forward);
+        var command = points.Count == 1
+            ? RoutePursuit.Steer(position, pose.Forward, speed, [position, points[0]], ref segment, Settings)
+            : RoutePursuit.Steer(position, pose.Forward, speed, points, ref segment, Settings);
+        command = Unstick(command, speed, body);
+        Input.SetAxis(InputAxis.Steer, command.Steer);
+        Input.SetAxis(InputAxis.Throttle, command.Throttle);
+        Input.SetAxis(InputAxis.Brake, command.Brake);
+    }
+
+    /// <summary>Backs off with the wheels turned the other way when throttle has not moved the vehicle for a while.</summary>
+    private DriveCommand Unstick(DriveCommand command, float speed, Rigidbody? body)
+    {
+        var dt = Time.DeltaTime;
+        if (reverseTime > 0f)
+        {
+            reverseTime -= dt;
+            return new DriveCommand(reverseSteer, 0f, 1f);
+        }
+
+        var pushing = command.Throttle > 0.3f && body is { IsKinematic: false };
+        stuckTime = pushing && Math.Abs(speed) < 0.3f ? stuckTime + dt : 0f;
+        if (stuckTime < StuckAfter)
+            return command;
+        stuckTime = 0f;
+        reverseTime = ReverseFor;
+        reverseSteer = -command.Steer;
+        return new DriveCommand(reverseSteer, 0f, 1f);
+    }
+
+    private static List<int> GoalsOf(LevelRoute route)
+    {
+        var goals = new List<int>();
+        foreach (var g in route.GoalIndices)
+        {
+            if (g >= 0 && g < route.Waypoints.Count && (goals.Count == 0 || g > goals[^1]))
+                goals.Add(g);
+        }
+
+        if (goals.Count == 0 || goals[^1] != route.Waypoints.Count - 1)
+            goals.Add(route.Waypoints.Count - 1);
+        return goals;
+    }
+
+    private static void Release()
+    {
+        Input.SetAxis(InputAxis.Steer, 0f);
+        Input.SetAxis(InputAxis.Throttle, 0f);
+        Input.SetAxis(InputAxis.Brake, 0f);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
