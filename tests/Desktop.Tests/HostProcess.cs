@@ -16,9 +16,40 @@ internal static class HostProcess
     public static string? NoDisplayReason =>
         XvfbRun is not null || HasDisplay ? null : "neither a display (DISPLAY) nor xvfb-run is available";
 
+    public static string? Xdotool { get; } = Which("xdotool");
+
+    private static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    /// <summary>
+    /// Runs the game under its own Xvfb and, once its window exists, presses and releases the left
+    /// mouse button at a window point with xdotool (a pause between, so the game sees both edges).
+    /// </summary>
+    public static (int ExitCode, string Output) RunWithClick(IEnumerable<string> args, int x, int y)
+    {
+        const string Script = """
+            "$0" "$@" & app=$!
+            xdotool search --sync --name '^Haulroad$' >/dev/null
+            sleep 0.3
+            xdotool search --name '^Haulroad$' mousemove --window %1 "$CLICK_X" "$CLICK_Y"
+            sleep 0.2
+            xdotool mousedown 1
+            sleep 0.2
+            xdotool mouseup 1
+            wait $app
+            """;
+        var psi = new ProcessStartInfo(XvfbRun!);
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", Script, Dotnet, Dll })
+            psi.ArgumentList.Add(a);
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        psi.Environment["CLICK_X"] = x.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        psi.Environment["CLICK_Y"] = y.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Start(psi, 60000);
+    }
+
     public static (int ExitCode, string Output) Run(IEnumerable<string> args, bool window, int timeoutMs = 60000)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var dotnet = Dotnet;
         ProcessStartInfo psi;
         if (window && XvfbRun is not null)
         {
@@ -34,6 +65,11 @@ internal static class HostProcess
 
         foreach (var a in args)
             psi.ArgumentList.Add(a);
+        return Start(psi, timeoutMs);
+    }
+
+    private static (int ExitCode, string Output) Start(ProcessStartInfo psi, int timeoutMs)
+    {
         psi.UseShellExecute = false;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
@@ -90,6 +126,17 @@ public sealed class WindowFactAttribute : Xunit.FactAttribute
     {
         if (HostProcess.NoDisplayReason is { } reason)
             Skip = reason;
+    }
+}
+
+/// <summary>A test that clicks into the window: needs xvfb-run and xdotool.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class ClickFactAttribute : Xunit.FactAttribute
+{
+    public ClickFactAttribute()
+    {
+        if (HostProcess.XvfbRun is null || HostProcess.Xdotool is null)
+            Skip = "clicking into the window needs xvfb-run and xdotool";
     }
 }
 

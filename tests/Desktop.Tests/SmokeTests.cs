@@ -57,6 +57,17 @@ public sealed class SmokeTests
         Assert.True(q3 < q1 - 2, $"the lower half is not darker with shadows (q1 {q1:0.0}, q3 {q3:0.0})");
     }
 
+    [ClickFact]
+    public void A_mouse_click_on_the_button_reaches_it_through_the_pointer_events()
+    {
+        using var dir = new TempDir();
+
+        // The button is 70..370 × 810..900 on the 1080-line canvas: its centre is (147, 570) in a 720-line window.
+        var (code, output) = HostProcess.RunWithClick(["--scene", "Showcase", "--exit-after", "3", "--data-dir", dir.Path], 147, 570);
+        Assert.True(code == 0, output);
+        Assert.Contains("Showcase button clicked (1)", output, StringComparison.Ordinal);
+    }
+
     private static int DistinctColours(ImageResult img)
     {
         var set = new HashSet<int>();

@@ -118,7 +118,11 @@ public static class Showcase
         labelText.FontSize = 40;
         labelText.Color = new Color(0.1f, 0.1f, 0.1f);
         var clicks = 0;
-        button.OnClick += () => labelText.Value = $"Pressed {++clicks}";
+        button.OnClick += () =>
+        {
+            labelText.Value = $"Pressed {++clicks}";
+            Debug.Log($"Showcase button clicked ({clicks})");
+        };
 
         var gauge = new GameObject("Gauge", panel.Transform);
         gauge.AddComponent<RectTransform>().Anchor(new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(90f, 90f));
