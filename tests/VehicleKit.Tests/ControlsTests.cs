@@ -208,3 +208,39 @@ public sealed class ControlsTests : KitTest
         Assert.Equal(2, cam.CycleIndex);
     }
 }
+
+public sealed class ControlsAllocationTests : KitTest
+{
+    [Fact]
+    public void A_driving_frame_with_camera_and_on_screen_controls_allocates_nothing()
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var layout = MobileControlsBuilder.Build(canvas.Transform);
+        var cam = MakeCamera();
+        var truck = MakeVehicle("truck", Vector3.Zero);
+        cam.Target = truck;
+        var ground = new GameObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
+        layout.Touch.Gas!.Press();
+        layout.Touch.Left!.Press();
+        Vibration.Vibrate();
+
+        void Frame60()
+        {
+            for (var i = 0; i < 60; i++)
+            {
+                truck.Position += new Vector3(0, 0, 0.1f);
+                truck.Rotation *= MathUtil.YawDegrees(0.5f);
+                Runtime.Step(Frame);
+            }
+        }
+
+        Frame60();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frame60();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1f, DriverInput.Throttle);
+    }
+}
