@@ -58,10 +58,10 @@ public static class Physical
     public static void AddBox(GameObject go, Vector3 center, Vector3 size, bool isTrigger)
     {
         ArgumentNullException.ThrowIfNull(go);
-        _ = center;
-        _ = size;
-        _ = isTrigger;
-        // PHYSICS-PENDING: the box collider is attached here once the physics module provides it.
+        var box = go.AddComponent<BoxCollider>();
+        box.Center = center;
+        box.Size = size;
+        box.IsTrigger = isTrigger;
     }
 
     /// <summary>Adds a triangle-mesh collider (terrain).</summary>
@@ -69,6 +69,6 @@ public static class Physical
     {
         ArgumentNullException.ThrowIfNull(go);
         ArgumentNullException.ThrowIfNull(mesh);
-        // PHYSICS-PENDING: the mesh collider is attached here once the physics module provides it.
+        go.AddComponent<MeshCollider>().Mesh = mesh;
     }
 }

@@ -19,7 +19,7 @@ public static class VehicleDressing
     {
         var (body, lamps) = VehicleModels.Truck(style);
         var shape = style.Shape;
-        Dress(vehicle, shape, body, lamps, name => name is VehicleShapes.RL or VehicleShapes.RR ? VehicleModels.WheelDual : VehicleModels.Wheel);
+        Dress(vehicle, shape, body, lamps, name => name is VehicleShapes.FL or VehicleShapes.FR ? VehicleModels.Wheel : VehicleModels.WheelDual);
     }
 
     public static void DressCar(GameObject vehicle, Color paint)
@@ -41,14 +41,22 @@ public static class VehicleDressing
     public static ForkliftParts DressForklift(GameObject vehicle)
     {
         var (body, lamps) = VehicleModels.Forklift;
-        var visual = Dress(vehicle, VehicleShapes.Forklift, body, lamps, _ => VehicleModels.ForkliftWheel);
-        var lifter = new GameObject("Lifter", visual.Transform);
-        lifter.Transform.LocalPosition = new Vector3(0, VehicleShapes.ForkBottom, VehicleShapes.ForkCarriageZ);
-        lifter.AddComponent<MeshRenderer>().Mesh = VehicleModels.ForkCarriage;
-        var top = new GameObject("TopPosition", visual.Transform);
-        top.Transform.LocalPosition = new Vector3(0, VehicleShapes.ForkTop, VehicleShapes.ForkCarriageZ);
-        var bottom = new GameObject("BottomPosition", visual.Transform);
-        bottom.Transform.LocalPosition = lifter.Transform.LocalPosition;
+        var visual = Dress(vehicle, VehicleShapes.Forklift, body, lamps, n => n is VehicleShapes.FL or VehicleShapes.FR ? VehicleModels.ForkliftWheel : VehicleModels.ForkliftRearWheel);
+        // The vehicle factory's fork carriage (with its zone sensor) is the lifter when there is one.
+        var lifter = vehicle.Transform.Find("ForkCarriage")?.GameObject;
+        if (lifter is null)
+        {
+            lifter = new GameObject("ForkCarriage", visual.Transform);
+            lifter.Transform.LocalPosition = new Vector3(0, VehicleShapes.ForkBottom, VehicleShapes.ForkCarriageZ);
+        }
+
+        var forks = new GameObject("ForkMesh", lifter.Transform);
+        forks.AddComponent<MeshRenderer>().Mesh = VehicleModels.ForkCarriage;
+        var parent = lifter.Transform.Parent ?? vehicle.Transform;
+        var top = new GameObject("TopPosition", parent);
+        top.Transform.LocalPosition = lifter.Transform.LocalPosition with { Y = VehicleShapes.ForkTop };
+        var bottom = new GameObject("BottomPosition", parent);
+        bottom.Transform.LocalPosition = lifter.Transform.LocalPosition with { Y = VehicleShapes.ForkBottom };
         return new ForkliftParts(lifter, top, bottom);
     }
 

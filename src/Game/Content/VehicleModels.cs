@@ -25,7 +25,7 @@ public enum TruckBody
 /// <summary>How one truck looks: body kind and cab colour.</summary>
 public readonly record struct TruckStyle(TruckBody Body, Color Cab)
 {
-    public VehicleShape Shape => Body == TruckBody.Carrier ? VehicleShapes.Carrier : VehicleShapes.Truck;
+    public VehicleShape Shape => VehicleShapes.Truck;
 
     /// <summary>The looks of the eight truck slots of the play scene, chosen for the missions they drive.</summary>
     public static TruckStyle ForSlot(int slot) => slot switch
@@ -52,13 +52,15 @@ public static class VehicleModels
     private static readonly Dictionary<(TruckBody, Color), (Mesh Body, Mesh Lamps)> TruckCache = [];
     private static readonly Lock CacheLock = new();
 
-    public static Mesh Wheel { get; } = BuildWheel("Wheel", 0.52f, 0.42f, dual: false);
+    public static Mesh Wheel { get; } = BuildWheel("Wheel", 0.55f, 0.42f, dual: false);
 
-    public static Mesh WheelDual { get; } = BuildWheel("WheelDual", 0.52f, 0.62f, dual: true);
+    public static Mesh WheelDual { get; } = BuildWheel("WheelDual", 0.55f, 0.6f, dual: true);
 
-    public static Mesh CarWheel { get; } = BuildWheel("CarWheel", 0.33f, 0.24f, dual: false);
+    public static Mesh CarWheel { get; } = BuildWheel("CarWheel", 0.34f, 0.24f, dual: false);
 
-    public static Mesh ForkliftWheel { get; } = BuildWheel("ForkliftWheel", 0.34f, 0.28f, dual: false);
+    public static Mesh ForkliftWheel { get; } = BuildWheel("ForkliftWheel", 0.3f, 0.26f, dual: false);
+
+    public static Mesh ForkliftRearWheel { get; } = BuildWheel("ForkliftRearWheel", 0.25f, 0.22f, dual: false);
 
     public static (Mesh Body, Mesh Lamps) Truck(TruckStyle style)
     {
@@ -257,12 +259,12 @@ public static class VehicleModels
         }
 
         // Mudguards over the rear axle and the rear lamps and plate.
-        var rearAxle = shape.Wheels[VehicleShapes.RL].Z;
+        var rearAxle = (shape.Wheels[VehicleShapes.RL].Z + shape.Wheels[VehicleShapes.RL2].Z) * 0.5f;
         var frontAxle = shape.Wheels[VehicleShapes.FL].Z;
         foreach (var s in new[] { -1f, 1f })
         {
-            b.AddBox(new Vector3(s * 1.0f, 1.1f, rearAxle), new Vector3(0.65f, 0.06f, 1.3f), Palette.Chassis);
-            b.AddBox(new Vector3(s * 1.05f, 1.08f, frontAxle), new Vector3(0.5f, 0.08f, 1.2f), Palette.Shade(cab, 0.6f));
+            b.AddBox(new Vector3(s * 1.0f, 1.18f, rearAxle), new Vector3(0.65f, 0.06f, 2.7f), Palette.Chassis);
+            b.AddBox(new Vector3(s * 1.05f, 1.12f, frontAxle), new Vector3(0.5f, 0.08f, 1.25f), Palette.Shade(cab, 0.6f));
             lamps.AddBox(new Vector3(s * 1.05f, 0.75f, rear - 0.05f), new Vector3(0.35f, 0.15f, 0.06f), Palette.TailLamp);
             lamps.AddBox(new Vector3(s * 0.72f, 0.75f, rear - 0.05f), new Vector3(0.18f, 0.15f, 0.06f), Palette.Indicator);
         }
@@ -270,6 +272,20 @@ public static class VehicleModels
         b.AddBox(new Vector3(0, 0.7f, rear - 0.06f), new Vector3(0.55f, 0.14f, 0.04f), Palette.YellowPaint);
         var name = $"Truck_{style.Body}";
         return (b.Build(name), lamps.Build(name + "_Lamps"));
+    }
+
+    /// <summary>A tractor unit (cab, chassis, fifth wheel) for parked rigs, origin under its middle, wheels included.</summary>
+    public static Mesh Tractor(Color cab)
+    {
+        var b = new MeshBuilder();
+        var lamps = new MeshBuilder();
+        b.AddBox(new Vector3(0, 0.85f, 0), new Vector3(1.05f, 0.3f, 6.4f), Palette.Chassis);
+        Cab(b, lamps, 3.2f, cab);
+        b.AddCylinder(new Vector3(0, 1.05f, -1.8f), new Vector3(0, 1.2f, -1.8f), 0.7f, 10, Palette.SteelDark);
+        foreach (var (x, z) in new[] { (1.05f, 2.0f), (-1.05f, 2.0f), (1.05f, -1.8f), (-1.05f, -1.8f) })
+            b.AddMesh(z > 0 ? Wheel : WheelDual, Matrix4x4.CreateTranslation(x, 0.55f, z));
+        b.AddMesh(lamps.Build("TractorLamps"), Matrix4x4.Identity);
+        return b.Build("Tractor");
     }
 
     public static (Mesh Body, Mesh Lamps) Car(Color paint) => BuildCar(paint, police: false);

@@ -40,6 +40,9 @@ public static class VehicleShapes
     public const string RL = "Wheel_RL";
     public const string RR = "Wheel_RR";
 
+    public const string RL2 = "Wheel_RL2";
+    public const string RR2 = "Wheel_RR2";
+
     private static Dictionary<string, Vector3> Axles(float track, float radius, float front, float rear) => new()
     {
         [FL] = new(track * 0.5f, radius, front),
@@ -48,35 +51,34 @@ public static class VehicleShapes
         [RR] = new(-track * 0.5f, radius, rear),
     };
 
-    /// <summary>A rigid two-axle truck, 8.4 m long, with a 6 m load floor behind the cab.</summary>
-    public static readonly VehicleShape Truck = new("Truck", 8.4f, 2.5f, 3.2f, 0.52f, 0.42f, Axles(2.0f, 0.52f, 2.75f, -2.35f))
+    /// <summary>A rigid three-axle truck, 9 m long, with a 6.4 m load floor behind the cab (the heavy-truck body).</summary>
+    public static readonly VehicleShape Truck = new("Truck", 9f, 2.5f, 3.2f, 0.55f, 0.42f, new Dictionary<string, Vector3>(Axles(2.1f, 0.55f, 3.1f, -2.2f))
     {
-        BedTop = 1.35f,
-        BedCenterZ = -1.2f,
-        BedLength = 6.0f,
-        BedWidth = 2.45f,
-        BodyCenter = new(0, 1.75f, 0),
-        BodySize = new(2.5f, 2.1f, 8.4f),
+        [RL2] = new(1.05f, 0.55f, -3.5f),
+        [RR2] = new(-1.05f, 0.55f, -3.5f),
+    })
+    {
+        BedTop = 1.2f,
+        BedCenterZ = -1.175f,
+        BedLength = 6.4f,
+        BedWidth = 2.4f,
+        BodyCenter = new(0, 1.6f, 0),
+        BodySize = new(2.4f, 1.8f, 9f),
     };
 
-    /// <summary>A tractor with a long low car-carrier deck, 16 m long.</summary>
-    public static readonly VehicleShape Carrier = new("Carrier", 16f, 2.55f, 3.3f, 0.52f, 0.42f, Axles(2.0f, 0.52f, 6.3f, -5.6f))
+    public static readonly VehicleShape Forklift = new("Forklift", 2.8f, 1.3f, 2.3f, 0.3f, 0.28f, new Dictionary<string, Vector3>
     {
-        BedTop = 1.25f,
-        BedCenterZ = -1.6f,
-        BedLength = 12.6f,
-        BedWidth = 2.5f,
-        BodyCenter = new(0, 1.7f, 0),
-        BodySize = new(2.55f, 2.0f, 16f),
-    };
-
-    public static readonly VehicleShape Forklift = new("Forklift", 2.8f, 1.3f, 2.3f, 0.34f, 0.28f, Axles(1.05f, 0.34f, 0.65f, -0.85f))
+        [FL] = new(0.5f, 0.3f, 0.7f),
+        [FR] = new(-0.5f, 0.3f, 0.7f),
+        [RL] = new(0.45f, 0.25f, -0.9f),
+        [RR] = new(-0.45f, 0.25f, -0.9f),
+    })
     {
         BodyCenter = new(0, 0.85f, -0.15f),
         BodySize = new(1.3f, 1.3f, 2.5f),
     };
 
-    public static readonly VehicleShape Car = new("Car", 4.3f, 1.8f, 1.45f, 0.33f, 0.24f, Axles(1.52f, 0.33f, 1.35f, -1.35f))
+    public static readonly VehicleShape Car = new("Car", 4.3f, 1.8f, 1.45f, 0.34f, 0.24f, Axles(1.6f, 0.34f, 1.35f, -1.3f))
     {
         BodyCenter = new(0, 0.75f, 0),
         BodySize = new(1.8f, 0.9f, 4.3f),
@@ -85,13 +87,13 @@ public static class VehicleShapes
     public static readonly VehicleShape PoliceCar = Car with { Kind = "PoliceCar", Height = 1.65f };
 
     /// <summary>Forklift fork carriage travel, as local heights of the lifter under the forklift's visual.</summary>
-    public const float ForkBottom = 0.12f;
+    public const float ForkBottom = 0.15f;
 
-    /// <summary>High enough that a raised pallet clears a truck's load floor.</summary>
-    public const float ForkTop = 1.75f;
+    /// <summary>High enough that a raised pallet clears a truck's load floor and its low walls.</summary>
+    public const float ForkTop = 1.6f;
 
     /// <summary>Where the fork carriage hangs in front of the mast (local Z).</summary>
-    public const float ForkCarriageZ = 1.3f;
+    public const float ForkCarriageZ = 1.55f;
 
     /// <summary>How far the fork tines reach forward of the carriage.</summary>
     public const float ForkLength = 1.1f;

@@ -1,4 +1,5 @@
 using Haulroad.Engine;
+using Haulroad.Game.Content;
 using Haulroad.Game.Scenes.Maps;
 using Xunit;
 
@@ -43,5 +44,24 @@ public sealed class MapTests : IDisposable
         var info = MapBuilder.Build(MapId.ParkingYard, null);
         var hits = info.SolidObjects.Where(o => o.Tag == "BarierHit").ToList();
         Assert.Equal(ParkingYardData.Barriers.Length + ParkingYardData.Cones.Length, hits.Count);
+    }
+}
+
+public sealed class ModelTests
+{
+    [Fact]
+    public void Every_vehicle_load_and_prop_mesh_fits_16_bit_indices()
+    {
+        var meshes = new List<Mesh>();
+        for (var slot = 0; slot < 8; slot++)
+        {
+            var (b, l) = VehicleModels.Truck(TruckStyle.ForSlot(slot));
+            meshes.Add(b);
+            meshes.Add(l);
+        }
+
+        meshes.AddRange([VehicleModels.Car(Palette.TruckCabs[0]).Body, VehicleModels.PoliceCar.Body, VehicleModels.Forklift.Body, VehicleModels.ForkCarriage, VehicleModels.Wheel, VehicleModels.WheelDual, Figures.CowMesh, LoadModels.PalletLoad]);
+        meshes.AddRange(Enum.GetValues<LoadKind>().Select(LoadModels.For));
+        Assert.All(meshes, m => Assert.InRange(m.Vertices.Length, 3, Mesh.MaxVertices));
     }
 }
