@@ -108,8 +108,18 @@ internal static class DesktopHost
         return 0;
     }
 
+    /// <summary>raylib crashes rather than failing cleanly when X11 or Wayland is not there, so look first.</summary>
+    internal static bool DisplayMissing() =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     private static int RunWindow(DesktopOptions o, int start, Task<string?> fontLookup)
     {
+        if (DisplayMissing())
+        {
+            Console.Error.WriteLine("Haulroad: there is no display (DISPLAY and WAYLAND_DISPLAY are unset). Use --headless to run without a window.");
+            return 1;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (o.Msaa > 0)

@@ -23,6 +23,12 @@ internal static unsafe class RenderBench
 
     public static int Run(DesktopOptions o)
     {
+        if (DesktopHost.DisplayMissing())
+        {
+            Console.Error.WriteLine("Haulroad: the benchmark needs a display (run it under xvfb-run).");
+            return 1;
+        }
+
         var frames = o.BenchFrames;
         var dataDir = Path.Combine(Path.GetTempPath(), "haulroad-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Runtime.Boot(new EngineOptions { DataPath = null, Headless = false, LogToConsole = true });

@@ -34,6 +34,22 @@ public sealed class ExecutableTests
     }
 
     [Fact]
+    public void Without_a_display_the_window_run_stops_with_a_message_instead_of_crashing()
+    {
+        using var dir = new TempDir();
+        var (code, output) = HostProcess.Run(["--scene", "Showcase", "--exit-after", "1", "--data-dir", dir.Path], window: false, configure: psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        });
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Equal(1, code);
+            Assert.Contains("--headless", output, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public void An_unknown_scene_is_refused_with_the_list_of_scenes()
     {
         using var dir = new TempDir();

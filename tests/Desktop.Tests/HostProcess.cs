@@ -47,7 +47,7 @@ internal static class HostProcess
         return Start(psi, 60000);
     }
 
-    public static (int ExitCode, string Output) Run(IEnumerable<string> args, bool window, int timeoutMs = 60000)
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, bool window, int timeoutMs = 60000, Action<ProcessStartInfo>? configure = null)
     {
         var dotnet = Dotnet;
         ProcessStartInfo psi;
@@ -65,6 +65,7 @@ internal static class HostProcess
 
         foreach (var a in args)
             psi.ArgumentList.Add(a);
+        configure?.Invoke(psi);
         return Start(psi, timeoutMs);
     }
 

@@ -59,6 +59,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        if (lit.Id == Rlgl.GetShaderIdDefault() || depth.Id == Rlgl.GetShaderIdDefault())
+            Engine.Debug.LogWarning("The lit shader did not compile (OpenGL 3.3 needed); the scene is drawn without lighting.");
         SetDefaultLocations(lit);
         SetDefaultLocations(depth);
         locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
