@@ -40,6 +40,8 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 lossyScale) => new BoxShape(ScaledSize(lossyScale));
 
+    internal override Vector3 ScaledHalfExtents(Vector3 lossyScale) => ScaledSize(lossyScale) * 0.5f;
+
     internal override Obb ComputeWorldBox()
     {
         var t = Transform;

@@ -49,6 +49,23 @@ public abstract class Collider : Behaviour
     /// <summary>Oriented box of this collider in the world, refreshed for trigger tests.</summary>
     internal Obb WorldBox;
 
+    /// <summary>Pose of the collider's box in its body's frame (origin at the centre of mass), and its half extents.</summary>
+    internal Vector3 RelativePosition;
+
+    internal Quaternion RelativeRotation = Quaternion.Identity;
+
+    internal Vector3 HalfExtents;
+
+    /// <summary>Transform-chain stamp of the pose <see cref="WorldBox"/> was computed from (zones without a body).</summary>
+    internal long BoxStamp { get; set; }
+
+    /// <summary>Half extents of the collider's box, scaled.</summary>
+    internal abstract Vector3 ScaledHalfExtents(Vector3 lossyScale);
+
+    /// <summary>The world box from the body's current pose and the cached relative pose.</summary>
+    internal Obb BoxFromBody(Vector3 bodyCenter, Quaternion bodyRotation) =>
+        new(bodyCenter + Vector3.Transform(RelativePosition, bodyRotation), bodyRotation * RelativeRotation, HalfExtents);
+
     /// <summary>The shape in the collider's local space, or null when it has none (e.g. a degenerate mesh).</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 lossyScale);
 

@@ -73,6 +73,10 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    internal override Vector3 LocalCenter => mesh?.Bounds.Center ?? Vector3.Zero;
+
+    internal override Vector3 ScaledHalfExtents(Vector3 lossyScale) => Vector3.Abs((mesh?.Bounds.Size ?? Vector3.Zero) * lossyScale) * 0.5f;
+
     internal override Obb ComputeWorldBox()
     {
         var t = Transform;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -42,6 +41,7 @@ public sealed class PhysicsModule : EngineModule
     private double time;
     private int nextBodyId = 1;
     private int nextColliderId = 1;
+    private int zoneVersion;
     private int stepCount;
     private bool disposed;
 
@@ -178,6 +178,7 @@ public sealed class PhysicsModule : EngineModule
         if (b.MotionType != MotionType.Static)
             b.SetActivationState(true);
         rb.PoseStamp = ChainStamp(t, null);
+        rb.BoxesDirty = true;
     }
 
     /// <summary>Edge lengths of the box around a body's solid colliders, in the body's frame.</summary>
@@ -232,7 +233,12 @@ public sealed class PhysicsModule : EngineModule
         c.ColliderId = nextColliderId++;
         colliders.Add(c);
         if (c.IsTrigger)
+        {
             zones.Add(c);
+            c.BoxStamp = long.MinValue;
+            zoneVersion++;
+        }
+
         AttachCollider(c);
     }
 
@@ -243,6 +249,7 @@ public sealed class PhysicsModule : EngineModule
         if (c.IsTrigger || zones.Contains(c))
         {
             zones.Remove(c);
+            zoneVersion++;
             QueueExitsFor(null, c);
         }
 
@@ -271,6 +278,7 @@ public sealed class PhysicsModule : EngineModule
             c.Body = rb;
             rb.Colliders.Add(c);
             c.PoseStamp = ChainStamp(c.Transform, rb.Transform);
+            RefreshRelative(c, rb);
             if (!c.IsTrigger)
             {
                 var shape = c.CreateShape(c.Transform.LossyScale);
@@ -362,10 +370,20 @@ public sealed class PhysicsModule : EngineModule
 
             c.Shape = null;
             rb.Colliders.Remove(c);
+            rb.BoxesDirty = true;
             c.Body = null;
             if (!c.IsTrigger)
                 rb.UpdateMassInertia();
         }
+    }
+
+    private static void RefreshRelative(Collider c, Rigidbody rb)
+    {
+        var (pos, rot) = RelativePose(c, rb);
+        c.RelativePosition = pos;
+        c.RelativeRotation = rot;
+        c.HalfExtents = c.ScaledHalfExtents(c.Transform.LossyScale);
+        rb.BoxesDirty = true;
     }
 
     /// <summary>The collider's shape pose in the body's frame (origin at the centre of mass).</summary>
@@ -383,8 +401,10 @@ public sealed class PhysicsModule : EngineModule
     internal static long ChainStamp(Transform t, Transform? stop)
     {
         long s = 17;
+        // Versions only grow and re-parenting bumps the moved transform's version, so any change on
+        // the chain changes this polynomial (a collision would need versions a million apart).
         for (var x = t; x is not null && x != stop; x = x.Parent)
-            s = unchecked((s * 1_000_003) + (x.Version * 7_919L) + RuntimeHelpers.GetHashCode(x));
+            s = unchecked((s * 1_000_003) + x.Version + 1);
         return s;
     }
 
@@ -432,11 +452,11 @@ public sealed class PhysicsModule : EngineModule
                 if (stamp == c.PoseStamp)
                     continue;
                 c.PoseStamp = stamp;
+                RefreshRelative(c, rb);
                 if (c.Shape is TransformedShape ts)
                 {
-                    var (pos, rot) = RelativePose(c, rb);
-                    ts.Translation = pos;
-                    ts.Transformation = JMatrix.CreateFromQuaternion(rot);
+                    ts.Translation = c.RelativePosition;
+                    ts.Transformation = JMatrix.CreateFromQuaternion(c.RelativeRotation);
                     rb.Body!.SetActivationState(true);
                 }
             }
@@ -568,16 +588,52 @@ public sealed class PhysicsModule : EngineModule
     {
         if (zones.Count == 0)
             return;
+
+        // Zone boxes: a zone on a body follows it; a free zone is recomputed only when its transform changed.
         for (var z = 0; z < zones.Count; z++)
-            zones[z].WorldBox = zones[z].ComputeWorldBox();
+        {
+            var zone = zones[z];
+            if (zone.Body is { Body: { } zb } owner)
+            {
+                if (BodyMoves(owner))
+                {
+                    zone.WorldBox = zone.BoxFromBody(zb.Position, zb.Orientation);
+                    zoneVersion++;
+                }
+            }
+            else
+            {
+                var stamp = ChainStamp(zone.Transform, null);
+                if (stamp != zone.BoxStamp)
+                {
+                    zone.BoxStamp = stamp;
+                    zone.WorldBox = zone.ComputeWorldBox();
+                    zoneVersion++;
+                }
+            }
+        }
 
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var cs = rb.Colliders;
-            for (var k = 0; k < cs.Count; k++)
-                cs[k].WorldBox = cs[k].ComputeWorldBox();
+            var moved = BodyMoves(rb);
+            if (moved)
+            {
+                var b = rb.Body!;
+                var center = (Vector3)b.Position;
+                var rotation = (Quaternion)b.Orientation;
+                for (var k = 0; k < cs.Count; k++)
+                    cs[k].WorldBox = cs[k].BoxFromBody(center, rotation);
+                rb.BoxesDirty = false;
+            }
+            else if (rb.ZoneVersionSeen == zoneVersion)
+            {
+                // Neither the body nor any zone moved: nothing can have entered or left.
+                continue;
+            }
 
+            rb.ZoneVersionSeen = zoneVersion;
             for (var z = 0; z < zones.Count; z++)
             {
                 var zone = zones[z];
@@ -610,6 +666,9 @@ public sealed class PhysicsModule : EngineModule
             }
         }
     }
+
+    /// <summary>True when a body's collider boxes may differ from the last step's.</summary>
+    private static bool BodyMoves(Rigidbody rb) => rb.BoxesDirty || (rb.Body!.IsActive && !rb.IsKinematic);
 
     /// <summary>Ends every inside pair of a body or a zone that is leaving the world; the exits are delivered in the next fixed step.</summary>
     private void QueueExitsFor(Rigidbody? rb, Collider? zone)

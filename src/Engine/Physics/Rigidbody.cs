@@ -45,6 +45,12 @@ public sealed class Rigidbody : Behaviour
 
     internal Vector3 PreStepCenter;
 
+    /// <summary>Set when the world boxes of its colliders must be recomputed (moved, shapes changed).</summary>
+    internal bool BoxesDirty { get; set; } = true;
+
+    /// <summary>The zone layout version the body's trigger state was last tested against.</summary>
+    internal int ZoneVersionSeen { get; set; } = -1;
+
     /// <summary>Set when contacts may have been dropped without notice (teleport, kind or shape change).</summary>
     internal bool ContactsDirty { get; set; }
 

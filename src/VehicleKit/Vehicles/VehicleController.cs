@@ -14,6 +14,9 @@ namespace Haulroad.VehicleKit;
 /// </summary>
 public sealed class VehicleController : GameBehaviour
 {
+    /// <summary>Share of the brakes the engine gives while coasting.</summary>
+    private const float EngineBraking = 0.06f;
+
     private readonly Action<float> subStep;
     private VehicleSettings? settings;
     private WheelState[] wheels = [];
@@ -189,7 +192,18 @@ public sealed class VehicleController : GameBehaviour
         for (var i = 0; i < wheels.Length; i++)
         {
             var w = s.Wheels[i];
-            wheels[i] = new WheelState { Settings = w, Visual = Transform.Find(w.Name), Compression = 0f };
+            wheels[i] = new WheelState { Settings = w, Visual = Transform.Find(w.Name), Compression = 0f, Partner = -1 };
+        }
+
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            for (var j = 0; j < wheels.Length; j++)
+            {
+                var a = wheels[i].Settings.Mount;
+                var b = wheels[j].Settings.Mount;
+                if (i != j && MathF.Abs(a.Z - b.Z) < 0.05f && a.X * b.X < 0f)
+                    wheels[i].Partner = j;
+            }
         }
 
         var share = s.Mass / Math.Max(1, wheels.Length);
@@ -225,7 +239,9 @@ public sealed class VehicleController : GameBehaviour
 
         var handling = DrivingPreset.Handling;
         var speed = ForwardSpeed;
-        var fade = MathUtil.Lerp(1f, handling.FadeFloor, MathF.Abs(speed) / Math.Max(1f, handling.FadeSpeed));
+        // Slow vehicles (a forklift) fade over their own speed range, so they cannot be tipped over at full lock.
+        var fadeSpeed = Math.Max(1f, Math.Min(handling.FadeSpeed, s.MaxSpeed * 1.2f));
+        var fade = MathUtil.Lerp(1f, handling.FadeFloor, MathF.Abs(speed) / fadeSpeed);
         var target = steer * s.MaxSteerAngle * handling.SteerReach * fade;
         steerAngle = MathUtil.MoveTowards(steerAngle, target, handling.SteerRate * Time.FixedDeltaTime);
 
@@ -255,9 +271,10 @@ public sealed class VehicleController : GameBehaviour
             brakeCommand = brake;
         }
 
-        // Nobody on the pedals and barely moving: hold the vehicle so it rests (and can sleep) on a slope.
-        if (throttle < 0.05f && brake < 0.05f && MathF.Abs(speed) < 0.4f)
-            brakeCommand = 1f;
+        // Nobody on the pedals: the engine drags the vehicle down, and barely moving it is held so it
+        // rests (and can sleep) on a slope instead of rolling away.
+        if (throttle < 0.05f && brake < 0.05f)
+            brakeCommand = MathF.Abs(speed) < 0.4f ? 1f : EngineBraking;
     }
 
     private void SubStep(float dt)
@@ -320,16 +337,29 @@ public sealed class VehicleController : GameBehaviour
 
             wh.Grounded = true;
             wh.HitDistance = hit.Distance;
-            var n = hit.Normal;
-            var p = hit.Point;
-            var x = rayLength - hit.Distance;
-            wh.Compression = x;
+            wh.Normal = hit.Normal;
+            wh.Point = hit.Point;
+            wh.Compression = rayLength - hit.Distance;
+        }
+
+        var antiRoll = s.AntiRoll * springRate;
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            ref var wh = ref wheels[i];
+            if (!wh.Grounded)
+                continue;
+            var ws = wh.Settings;
+            var n = wh.Normal;
+            var p = wh.Point;
+            var x = wh.Compression;
             var r = p - com;
 
-            // Suspension: spring and damper along the ground normal.
+            // Suspension: spring and damper along the ground normal, plus the anti-roll bar to the other side of the axle.
             var vp = v + Vector3.Cross(w, r);
             var compressionSpeed = -Vector3.Dot(vp, n);
             var load = (springRate * x) + (damperRate * compressionSpeed);
+            if (wh.Partner >= 0)
+                load += antiRoll * (x - wheels[wh.Partner].Compression);
             load = Math.Clamp(load, 0f, weightShare * 6f);
             Apply(ref v, ref w, rb, n * (load * dt), r, invMass);
 
@@ -434,6 +464,11 @@ public sealed class VehicleController : GameBehaviour
         public Transform? Visual;
         public float Compression;
         public float HitDistance;
+        public Vector3 Normal;
+        public Vector3 Point;
+
+        /// <summary>The other wheel of the same axle, or -1.</summary>
+        public int Partner;
         public bool Grounded;
         public float Spin;
     }

@@ -43,6 +43,9 @@ public sealed record VehicleSettings
     /// <summary>Fraction of critical damping of the suspension.</summary>
     public float SuspensionDamping { get; init; } = 0.45f;
 
+    /// <summary>Stiffness of the anti-roll bars joining the two wheels of an axle, as a multiple of the spring rate.</summary>
+    public float AntiRoll { get; init; } = 1.0f;
+
     /// <summary>Tyre friction coefficient (grip along and across the tyre).</summary>
     public float Grip { get; init; } = 1.1f;
 
@@ -166,7 +169,7 @@ public sealed record VehicleSettings
     {
         Name = "Forklift",
         Mass = 3200f,
-        CenterOfMass = new Vector3(0f, 0.35f, -0.3f),
+        CenterOfMass = new Vector3(0f, 0.2f, -0.3f),
         InertiaBox = new Vector3(1.2f, 1.2f, 2.6f),
         Boxes =
         [
@@ -189,6 +192,7 @@ public sealed record VehicleSettings
         MaxReverseSpeed = 4f,
         BrakeForce = 25_000f,
         MaxSteerAngle = 45f,
+        AntiRoll = 2f,
         HasForkCarriage = true,
     };
 }

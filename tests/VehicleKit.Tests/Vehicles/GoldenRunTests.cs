@@ -12,8 +12,8 @@ public sealed class GoldenRunTests : VehicleTest
 
     // The pose this script ends at. If a deliberate change of the vehicle model moves it, re-pin it
     // from the failure message (and say so in the commit).
-    private static readonly Vector3 PinnedPosition = new(-437.06848f, 0.031289756f, 36.845654f);
-    private static readonly Quaternion PinnedRotation = new(0.00079749036f, -0.6152312f, 0.017116863f, 0.78816056f);
+    private static readonly Vector3 PinnedPosition = new(-440.28494f, 0.031531334f, 70.42635f);
+    private static readonly Quaternion PinnedRotation = new(0.007340465f, -0.5847654f, 0.008706471f, 0.81112254f);
 
     private static (Vector3 Position, Quaternion Rotation) Run()
     {

@@ -46,6 +46,25 @@ public sealed class VehicleDrivingTests : VehicleTest
         Assert.True(car.Speed < 0.3f, $"{kind} still moving at {car.Speed}");
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Full_lock_at_full_throttle_does_not_roll_a_vehicle_over(string kind)
+    {
+        FlatGround();
+        var v = Vehicle(Settings(kind), new Vector3(0, 0.3f, 0));
+        v.Throttle = 1f;
+        var lowest = 1f;
+        for (var i = 0; i < 1000; i++)
+        {
+            // Swing the wheel from lock to lock every four seconds.
+            v.Steer = (i / 200) % 2 == 0 ? 1f : -1f;
+            FixedSteps(1);
+            lowest = Math.Min(lowest, v.Transform.Up.Y);
+        }
+
+        Assert.True(lowest > 0.8f, $"{kind} leaned to up.y = {lowest}");
+    }
+
     [Fact]
     public void A_stopped_engine_gives_no_drive_and_the_vehicle_comes_to_rest_and_sleeps()
     {
