@@ -75,4 +75,20 @@ public sealed class TestTrackTests : IDisposable
         game.StepSeconds(3.1f);
         Assert.False(game.Find("Canvas/OrbitIcon").ActiveSelf);
     }
+
+    [Fact]
+    public void Driving_through_the_checkpoint_plays_its_sparkle_and_the_end_wall_shakes_the_camera()
+    {
+        Truck.Position = new Vector3(0f, 1.2f, 135f);
+        game.Step(30);
+        var sparkle = game.Find<ParticleSystem>("Checkpoint/Sparkle");
+        Assert.False(sparkle.IsPlaying);
+
+        game.Drive(throttle: 1f);
+        game.StepUntil(() => sparkle.IsPlaying, 600, "the sparkle plays at the checkpoint");
+        Assert.True(sparkle.ParticleCount > 0);
+
+        game.StepUntil(() => Vibration.Count > 0, 900, "the truck hits the end wall and the camera shakes");
+        Assert.True(Truck.Position.Z < 205f, $"truck passed the wall: {Truck.Position}");
+    }
 }
