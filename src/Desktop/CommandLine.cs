@@ -46,6 +46,15 @@ internal sealed class DesktopOptions
 
     /// <summary>The mode stored with <see cref="Level"/> (1 when not given).</summary>
     public int? Mode { get; set; }
+
+    /// <summary>The automated driver plays the level.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>Game seconds an autoplay run may take before it ends with exit code 3.</summary>
+    public float AutoplayBudget { get; set; } = 900f;
+
+    /// <summary>Folder for the autoplay screenshots (fly-by, outcome panel); the windowed run ends after them.</summary>
+    public string? AutoplayShots { get; set; }
 }
 
 /// <summary>The outcome of parsing: options, or an error to print with the usage (exit code 2).</summary>
@@ -82,6 +91,9 @@ internal static class CommandLine
         Value("--bench-frames", "N", "frames per benchmark pass (default 300)", (o, v) => Int(v, 10, 100000, i => o.BenchFrames = i)),
         Value("--level", "N", "start in the play scene at level N (1 to 15)", (o, v) => Int(v, 1, 15, i => o.Level = i)),
         Value("--mode", "M", "the mode to play --level in (default 1)", (o, v) => Int(v, 0, 99, i => o.Mode = i)),
+        Flag("--autoplay", "the automated driver plays; with --headless exit 0 on completion, 1 on failure, 3 past the budget", o => o.Autoplay = true),
+        Value("--autoplay-budget", "SECONDS", "game time an autoplay run may take (default 900)", (o, v) => Float(v, 1f, 1e6f, f => o.AutoplayBudget = f)),
+        Value("--autoplay-shots", "DIR", "with --autoplay in a window: save flyby.png and complete.png or fail.png there, then exit", (o, v) => Text(v, s => o.AutoplayShots = s)),
         Flag("--report-first-frame", "print \"first-frame\" once the first frame is presented", o => o.ReportFirstFrame = true),
     ];
 
@@ -132,6 +144,10 @@ internal static class CommandLine
             return new CommandLineResult(o, "--mode needs --level");
         if (o.Level is not null && o.Scene is not null)
             return new CommandLineResult(o, "--level starts the play scene; it cannot be used with --scene");
+        if (!o.Autoplay && o.AutoplayShots is not null)
+            return new CommandLineResult(o, "--autoplay-shots needs --autoplay");
+        if (o.Headless && o.AutoplayShots is not null)
+            return new CommandLineResult(o, "--autoplay-shots needs a window; it cannot be used with --headless");
         if (o.Headless && o.ScreenshotPath is not null)
             return new CommandLineResult(o, "--screenshot needs a window; it cannot be used with --headless");
         return new CommandLineResult(o, null);

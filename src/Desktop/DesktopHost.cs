@@ -57,7 +57,8 @@ internal static class DesktopHost
 
         try
         {
-            return o.Headless ? RunHeadless(o, start) : RunWindow(o, start, fontLookup!);
+            var autoplay = AutoplayWatch.Start(o);
+            return o.Headless ? RunHeadless(o, start, autoplay) : RunWindow(o, start, fontLookup!, autoplay);
         }
         finally
         {
@@ -94,13 +95,15 @@ internal static class DesktopHost
         return -1;
     }
 
-    private static int RunHeadless(DesktopOptions o, int start)
+    private static int RunHeadless(DesktopOptions o, int start, AutoplayWatch? autoplay)
     {
         UISystem.ScreenSize = new Vector2(o.Width, o.Height);
         SceneManager.LoadSceneNow(start);
         while (!Application.QuitRequested)
         {
             Runtime.Step(HeadlessStep);
+            if (autoplay?.ExitCode() is { } code)
+                return code;
             if (o.ExitAfter is { } limit && Time.UnscaledTime >= limit)
                 break;
         }
@@ -112,7 +115,7 @@ internal static class DesktopHost
     internal static bool DisplayMissing() =>
         OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    private static int RunWindow(DesktopOptions o, int start, Task<string?> fontLookup)
+    private static int RunWindow(DesktopOptions o, int start, Task<string?> fontLookup, AutoplayWatch? autoplay)
     {
         if (DisplayMissing())
         {
@@ -183,6 +186,9 @@ internal static class DesktopHost
                     SaveScreenshot(o.ScreenshotPath!);
                 }
 
+                if (autoplay?.ShotDue() is { } shot)
+                    SaveScreenshot(shot);
+
                 Raylib.EndDrawing();
                 if (firstFrame)
                 {
@@ -193,6 +199,8 @@ internal static class DesktopHost
 
                 if (finishing)
                     break;
+                if (autoplay is { TakesShots: true } && autoplay.ShotRunExitCode() is { } code)
+                    return code;
             }
 
             return 0;
