@@ -43,6 +43,11 @@ public abstract class Collider : Behaviour
     /// <summary>Registered with the physics module.</summary>
     internal bool Registered { get; set; }
 
+    /// <summary>Positions in the module's lists, for O(1) removal.</summary>
+    internal int ListIndex { get; set; } = -1;
+
+    internal int StaticIndex { get; set; } = -1;
+
     /// <summary>Unique, small id for pair bookkeeping.</summary>
     internal int ColliderId { get; set; }
 

@@ -128,10 +128,9 @@ public sealed class PhysicsModule : EngineModule
         bodies.Add(rb);
 
         // Colliders already live below this body become part of it.
-        for (var i = 0; i < colliders.Count; i++)
+        foreach (var c in rb.GetComponentsInChildren<Collider>(true))
         {
-            var c = colliders[i];
-            if (c.Body != rb && FindBody(c) == rb)
+            if (c.Registered && c.Body != rb && FindBody(c) == rb)
             {
                 DetachCollider(c);
                 AttachCollider(c);
@@ -231,6 +230,7 @@ public sealed class PhysicsModule : EngineModule
             return;
         c.Registered = true;
         c.ColliderId = nextColliderId++;
+        c.ListIndex = colliders.Count;
         colliders.Add(c);
         if (c.IsTrigger)
         {
@@ -255,7 +255,7 @@ public sealed class PhysicsModule : EngineModule
 
         DetachCollider(c);
         c.Registered = false;
-        colliders.Remove(c);
+        SwapRemove(colliders, c, c.ListIndex, (x, i) => x.ListIndex = i);
     }
 
     private static Rigidbody? FindBody(Collider c)
@@ -292,7 +292,6 @@ public sealed class PhysicsModule : EngineModule
                 }
 
                 rb.UpdateMassInertia();
-                rb.ContactsDirty = true;
             }
 
             return;
@@ -339,6 +338,7 @@ public sealed class PhysicsModule : EngineModule
         sb.MotionType = MotionType.Static;
         c.StaticBody = sb;
         c.PoseStamp = ChainStamp(t, null);
+        c.StaticIndex = statics.Count;
         statics.Add(c);
     }
 
@@ -354,7 +354,7 @@ public sealed class PhysicsModule : EngineModule
                 world.Remove(sb);
             c.StaticBody = null;
             c.Shape = null;
-            statics.Remove(c);
+            SwapRemove(statics, c, c.StaticIndex, (x, i) => x.StaticIndex = i);
         }
 
         var rb = c.Body;
@@ -365,7 +365,6 @@ public sealed class PhysicsModule : EngineModule
                 shapeOwner.Remove(c.Shape.ShapeId);
                 if (!disposed)
                     rb.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
-                rb.ContactsDirty = true;
             }
 
             c.Shape = null;
@@ -384,6 +383,26 @@ public sealed class PhysicsModule : EngineModule
         c.RelativeRotation = rot;
         c.HalfExtents = c.ScaledHalfExtents(c.Transform.LossyScale);
         rb.BoxesDirty = true;
+    }
+
+    /// <summary>Removes an item in O(1) by moving the last one into its place (scene unloads remove thousands).</summary>
+    private static void SwapRemove(List<Collider> list, Collider c, int index, Action<Collider, int> setIndex)
+    {
+        if (index < 0 || index >= list.Count || list[index] != c)
+        {
+            list.Remove(c);
+            return;
+        }
+
+        var last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+
+        list.RemoveAt(last);
+        setIndex(c, -1);
     }
 
     /// <summary>The collider's shape pose in the body's frame (origin at the centre of mass).</summary>
@@ -439,10 +458,7 @@ public sealed class PhysicsModule : EngineModule
         {
             var rb = bodies[i];
             if (ChainStamp(rb.Transform, null) != rb.PoseStamp)
-            {
                 PushBodyPose(rb);
-                rb.ContactsDirty = true;
-            }
 
             var cs = rb.Colliders;
             for (var k = 0; k < cs.Count; k++)
@@ -495,6 +511,7 @@ public sealed class PhysicsModule : EngineModule
 
     private void UpdateCollisions()
     {
+        var first = events.Count;
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -514,9 +531,11 @@ public sealed class PhysicsModule : EngineModule
                 if (isNew)
                     QueueCollision(rb, other, ref cd);
             }
-
-            rb.ContactsDirty = false;
         }
+
+        // Contacts come out of hash sets; order this step's events by body ids so callbacks run in the same order every run.
+        if (events.Count - first > 1)
+            events.Sort(first, events.Count - first, CollisionOrder.Instance);
 
         // Forget pairs that have been apart for a while, so the table stays small.
         if (stepCount % 50 == 0 && touching.Count > 0)
@@ -562,7 +581,7 @@ public sealed class PhysicsModule : EngineModule
         shapeOwner.TryGetValue(selfShape, out var selfCollider);
         shapeOwner.TryGetValue(otherShape, out var otherCollider);
         otherCollider ??= other.Tag as Collider;
-        events.Add(new PendingEvent(EventKind.Collision, self, otherRb, otherCollider, selfCollider, speed, point, normal));
+        events.Add(new PendingEvent(EventKind.Collision, self, otherRb, otherCollider, selfCollider, speed, point, normal, other.RigidBodyId));
     }
 
     private void ForgetTouches(ulong bodyId)
@@ -895,5 +914,17 @@ public sealed class PhysicsModule : EngineModule
         Collider? SelfCollider,
         float Speed,
         Vector3 Point,
-        Vector3 Normal);
+        Vector3 Normal,
+        ulong OtherId = 0);
+
+    private sealed class CollisionOrder : IComparer<PendingEvent>
+    {
+        public static readonly CollisionOrder Instance = new();
+
+        public int Compare(PendingEvent x, PendingEvent y)
+        {
+            var c = x.Self.BodyId.CompareTo(y.Self.BodyId);
+            return c != 0 ? c : x.OtherId.CompareTo(y.OtherId);
+        }
+    }
 }

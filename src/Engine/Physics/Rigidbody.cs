@@ -51,9 +51,6 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The zone layout version the body's trigger state was last tested against.</summary>
     internal int ZoneVersionSeen { get; set; } = -1;
 
-    /// <summary>Set when contacts may have been dropped without notice (teleport, kind or shape change).</summary>
-    internal bool ContactsDirty { get; set; }
-
     /// <summary>Mass in kilograms (at least 1 g).</summary>
     public float Mass
     {
@@ -119,7 +116,6 @@ public sealed class Rigidbody : Behaviour
                 }
 
                 Body.SetActivationState(true);
-                ContactsDirty = true;
             }
         }
     }

@@ -59,6 +59,27 @@ public sealed class CollisionTests : EngineTest
     }
 
     [Fact]
+    public void Two_bodies_that_meet_each_hear_of_the_other_once()
+    {
+        var (a, ra) = DynamicBox("A", new Vector3(-3, 5, 0), Vector3.One);
+        var (b, rb) = DynamicBox("B", new Vector3(3, 5, 0), Vector3.One);
+        ra.UseGravity = false;
+        rb.UseGravity = false;
+        var recA = a.AddComponent<ContactRecorder>();
+        var recB = b.AddComponent<ContactRecorder>();
+        ra.Velocity = new Vector3(4, 0, 0);
+        rb.Velocity = new Vector3(-4, 0, 0);
+        FixedSteps(100);
+
+        var hitA = Assert.Single(recA.Collisions);
+        var hitB = Assert.Single(recB.Collisions);
+        Assert.Same(b, hitA.GameObject);
+        Assert.Same(rb, hitA.Rigidbody);
+        Assert.Same(a, hitB.GameObject);
+        Assert.InRange(hitA.ImpactSpeed, 7f, 8.5f);
+    }
+
+    [Fact]
     public void Kinematic_bodies_stay_put_and_released_ones_fall()
     {
         Ground();

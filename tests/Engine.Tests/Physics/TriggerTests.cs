@@ -89,6 +89,50 @@ public sealed class TriggerTests : EngineTest
     }
 
     [Fact]
+    public void A_body_switched_off_inside_a_zone_leaves_it_and_enters_again_when_back()
+    {
+        var zone = Zone("Pick", Vector3.Zero, new Vector3(10, 4, 10), "Pick");
+        var zoneRec = zone.AddComponent<ContactRecorder>();
+        var (truck, rb) = DynamicBox("Truck", Vector3.Zero, new Vector3(2, 2, 4));
+        rb.IsKinematic = true;
+        FixedSteps(2);
+        Assert.Equal(["Truck"], zoneRec.Enters);
+
+        truck.SetActive(false);
+        FixedSteps(2);
+        Assert.Equal(["Truck"], zoneRec.Exits);
+
+        truck.SetActive(true);
+        FixedSteps(2);
+        Assert.Equal(["Truck", "Truck"], zoneRec.Enters);
+        Assert.Single(zoneRec.Exits);
+    }
+
+    [Fact]
+    public void A_body_with_several_boxes_enters_a_zone_once()
+    {
+        Zone("Gate", new Vector3(0, 0, 10), new Vector3(6, 4, 2));
+        var (truck, rb) = DynamicBox("Truck", Vector3.Zero, new Vector3(2, 1, 2));
+        rb.IsKinematic = true;
+        foreach (var z in new[] { -2f, 2f })
+        {
+            var part = new GameObject("Part", truck.Transform);
+            part.Transform.LocalPosition = new Vector3(0, 0, z);
+            part.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 2);
+        }
+
+        var rec = truck.AddComponent<ContactRecorder>();
+        for (var i = 0; i < 100; i++)
+        {
+            truck.Transform.Position += new Vector3(0, 0, 0.25f);
+            FixedSteps(1);
+        }
+
+        Assert.Equal(["Gate"], rec.Enters);
+        Assert.Equal(["Gate"], rec.Exits);
+    }
+
+    [Fact]
     public void A_trigger_never_pushes_and_rays_pass_through_it()
     {
         Ground();

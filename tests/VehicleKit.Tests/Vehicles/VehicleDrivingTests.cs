@@ -172,6 +172,39 @@ public sealed class VehicleDrivingTests : VehicleTest
     }
 
     [Fact]
+    public void A_truck_pushing_into_a_barrier_hits_it_once_per_impact()
+    {
+        FlatGround();
+        Barrier(new Vector3(0, 1f, 30f), new Vector3(8, 2, 0.4f));
+        var truck = Vehicle(VehicleSettings.HeavyTruck, new Vector3(0, 0.3f, 0));
+        var rec = truck.GameObject.AddComponent<HitRecorder>();
+        truck.Throttle = 1f;
+        FixedSteps(400);
+        Assert.Equal(1, rec.BarrierHits);
+        var pressed = truck.Transform.Position.Z;
+
+        truck.Throttle = 0f;
+        truck.Brake = 1f;
+        FixedSteps(200);
+        Assert.True(truck.Transform.Position.Z < pressed - 5f, $"the truck should have backed off, at {truck.Transform.Position.Z}");
+        truck.Brake = 0f;
+        truck.Throttle = 1f;
+        FixedSteps(300);
+        Assert.Equal(2, rec.BarrierHits);
+    }
+
+    private sealed class HitRecorder : GameBehaviour
+    {
+        public int BarrierHits;
+
+        protected override void OnCollisionEnter(Collision collision)
+        {
+            if (collision.GameObject.CompareTag("BarierHit"))
+                BarrierHits++;
+        }
+    }
+
+    [Fact]
     public void Preset_four_turns_tighter_than_preset_zero()
     {
         Assert.True(TurnRadius(4) < TurnRadius(0) * 0.85f);
