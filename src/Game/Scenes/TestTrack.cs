@@ -235,7 +235,7 @@ public static class TestTrack
         foreach (var x in new[] { -11f, 11f })
         {
             var fw = new GameObject("Fireworks", finish.Transform);
-            fw.Transform.LocalPosition = new Vector3(x, 14f, 6f);
+            fw.Transform.LocalPosition = new Vector3(x, 12f, 24f);
             var ps = fw.AddComponent<ParticleSystem>();
             ps.MaxParticles = 400;
             ps.Looping = true;
@@ -251,9 +251,9 @@ public static class TestTrack
             ps.Drag = 0.8f;
             ps.StartColor = x < 0 ? new Color(1f, 0.3f, 0.3f) : new Color(0.35f, 0.7f, 1f);
             ps.StartColorAlt = Yellow;
-            ps.EndColor = new Color(1f, 1f, 1f, 0f);
-            ps.StartSize = 0.45f;
-            ps.EndSize = 0.15f;
+            ps.EndColor = x < 0 ? new Color(1f, 0.6f, 0.2f, 0f) : new Color(0.7f, 0.85f, 1f, 0f);
+            ps.StartSize = 1.1f;
+            ps.EndSize = 0.4f;
         }
     }
 
