@@ -39,6 +39,9 @@ internal sealed class DesktopOptions
     /// <summary>Prints a marker line once the first frame is on screen (start-up measurements).</summary>
     public bool ReportFirstFrame { get; set; }
 
+    /// <summary>Prints frame-time and allocation figures of the run when it ends.</summary>
+    public bool Stats { get; set; }
+
     public bool Help { get; set; }
 
     /// <summary>Start straight in the play scene at this level (stored as the selected level).</summary>
@@ -94,6 +97,7 @@ internal static class CommandLine
         Flag("--autoplay", "the automated driver plays; with --headless exit 0 on completion, 1 on failure, 3 past the budget", o => o.Autoplay = true),
         Value("--autoplay-budget", "SECONDS", "game time an autoplay run may take (default 900)", (o, v) => Float(v, 1f, 1e6f, f => o.AutoplayBudget = f)),
         Value("--autoplay-shots", "DIR", "with --autoplay in a window: save flyby.png and complete.png or fail.png there, then exit", (o, v) => Text(v, s => o.AutoplayShots = s)),
+        Flag("--stats", "print frame times (median, p99) and managed allocation per frame at the end", o => o.Stats = true),
         Flag("--report-first-frame", "print \"first-frame\" once the first frame is presented", o => o.ReportFirstFrame = true),
     ];
 

@@ -147,6 +147,7 @@ internal static class DesktopHost
         Vibration.Vibrated += Rumble;
         var screenshotPending = o.ScreenshotPath is not null;
         var firstFrame = true;
+        var stats = o.Stats ? new FrameStats() : null;
         try
         {
             UISystem.ScreenSize = new Vector2(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
@@ -190,6 +191,7 @@ internal static class DesktopHost
                     SaveScreenshot(shot);
 
                 Raylib.EndDrawing();
+                stats?.EndFrame();
                 if (firstFrame)
                 {
                     firstFrame = false;
@@ -203,6 +205,7 @@ internal static class DesktopHost
                     return code;
             }
 
+            stats?.Print(renderer.Stats);
             return 0;
         }
         finally

@@ -9,9 +9,13 @@ namespace Haulroad.Desktop.UI;
 /// </summary>
 internal static class RadialFill
 {
-    public static List<Vector2> Polygon(Rect r, float amount)
+    public static List<Vector2> Polygon(Rect r, float amount) => Polygon(r, amount, []);
+
+    /// <summary>Fills the given list (cleared first), so drawing each frame allocates nothing.</summary>
+    public static List<Vector2> Polygon(Rect r, float amount, List<Vector2> points)
     {
-        var points = new List<Vector2>();
+        ArgumentNullException.ThrowIfNull(points);
+        points.Clear();
         amount = Math.Clamp(amount, 0f, 1f);
         if (amount <= 0f || r.Width <= 0f || r.Height <= 0f)
             return points;

@@ -20,6 +20,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly Dictionary<int, (RlTexture Texture, int Version)> textures = [];
     private readonly Dictionary<Text, CachedLayout> layouts = [];
     private readonly HashSet<Text> seen = [];
+    private readonly List<Vector2> fan = [];
     private Font font;
     private bool ownFont;
 
@@ -143,9 +144,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private static void DrawRadial(Rect r, float amount, RlTexture? tex, RlColor tint)
+    private void DrawRadial(Rect r, float amount, RlTexture? tex, RlColor tint)
     {
-        var pts = RadialFill.Polygon(r, amount);
+        var pts = RadialFill.Polygon(r, amount, fan);
         if (pts.Count < 3)
             return;
         Rlgl.DrawRenderBatchActive();

@@ -94,22 +94,27 @@ internal sealed class UIModule : EngineModule
     public void Collect(List<Graphic> into, Func<Graphic, bool>? filter)
     {
         dirty = true;
-        foreach (var canvas in SortedCanvases())
-            CollectFrom(canvas.GameObject, into, filter);
+
+        // Index loops: foreach over the read-only list interfaces would box an enumerator per object, every frame.
+        var sorted = SortedCanvases();
+        for (var i = 0; i < sorted.Count; i++)
+            CollectFrom(sorted[i].GameObject, into, filter);
     }
 
     private static void CollectFrom(GameObject go, List<Graphic> into, Func<Graphic, bool>? filter)
     {
         if (!go.ActiveSelf)
             return;
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Graphic { Live: true } g && (filter is null || filter(g)))
+            if (components[i] is Graphic { Live: true } g && (filter is null || filter(g)))
                 into.Add(g);
         }
 
-        foreach (var child in go.Transform.Children)
-            CollectFrom(child.GameObject, into, filter);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            CollectFrom(children[i].GameObject, into, filter);
     }
 
     public GameObject? HitTest(Vector2 p)
