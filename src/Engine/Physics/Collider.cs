@@ -26,7 +26,15 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The body this collider is part of, or null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => Body;
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            if (Pending)
+                Runtime.FindModule<PhysicsModule>()?.FlushPending();
+            return Body;
+        }
+    }
 
     /// <summary>The body this collider is part of (null: static).</summary>
     internal Rigidbody? Body { get; set; }
@@ -39,6 +47,15 @@ public abstract class Collider : Behaviour
 
     /// <summary>Transform-chain stamp of the pose last given to the physics world.</summary>
     internal long PoseStamp { get; set; }
+
+    /// <summary>The object's scale the shape was built for; a different scale rebuilds the shape.</summary>
+    internal Vector3 BakedScale { get; set; }
+
+    /// <summary>Registered but not yet in the world (joins at the next step or query).</summary>
+    internal bool Pending { get; set; }
+
+    /// <summary>Listed among the trigger zones.</summary>
+    internal bool InZones { get; set; }
 
     /// <summary>Registered with the physics module.</summary>
     internal bool Registered { get; set; }
@@ -89,11 +106,7 @@ public abstract class Collider : Behaviour
     {
         if (!Registered)
             return;
-        var m = Runtime.FindModule<PhysicsModule>();
-        if (m is null)
-            return;
-        m.RemoveCollider(this);
-        m.AddCollider(this);
+        Runtime.FindModule<PhysicsModule>()?.RebuildCollider(this);
     }
 }
 

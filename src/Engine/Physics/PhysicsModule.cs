@@ -30,6 +30,8 @@ public sealed class PhysicsModule : EngineModule
     private readonly List<(ulong, ulong)> staleTouches = [];
     private readonly Dictionary<long, Collider> inside = [];
     private readonly List<long> removedPairs = [];
+    private readonly List<Collider> rescaled = [];
+    private readonly List<Collider> pending = [];
     private readonly List<PendingEvent> events = [];
     private readonly List<PendingEvent> queuedExits = [];
     private readonly List<GameBehaviour> deliverBuffer = [];
@@ -127,7 +129,8 @@ public sealed class PhysicsModule : EngineModule
         rb.PoseStamp = ChainStamp(t, null);
         bodies.Add(rb);
 
-        // Colliders already live below this body become part of it.
+        // Colliders waiting to join find this body now; those already in the world below it move over.
+        FlushPending();
         foreach (var c in rb.GetComponentsInChildren<Collider>(true))
         {
             if (c.Registered && c.Body != rb && FindBody(c) == rb)
@@ -156,11 +159,11 @@ public sealed class PhysicsModule : EngineModule
         rb.Module = null;
         bodies.Remove(rb);
 
-        // Its colliders fall to a body further up, or become static.
+        // Its colliders fall to a body further up, or become static (unless they leave too, as in an unload).
         foreach (var c in own)
         {
-            if (c.Registered)
-                AttachCollider(c);
+            if (c.Registered && !c.Pending)
+                MarkPending(c);
         }
     }
 
@@ -235,27 +238,86 @@ public sealed class PhysicsModule : EngineModule
         if (c.IsTrigger)
         {
             zones.Add(c);
+            c.InZones = true;
             c.BoxStamp = long.MinValue;
             zoneVersion++;
         }
 
-        AttachCollider(c);
+        MarkPending(c);
     }
 
     internal void RemoveCollider(Collider c)
     {
         if (!c.Registered)
             return;
-        if (c.IsTrigger || zones.Contains(c))
+        if (c.InZones)
         {
             zones.Remove(c);
+            c.InZones = false;
             zoneVersion++;
             QueueExitsFor(null, c);
         }
 
-        DetachCollider(c);
+        if (c.Pending)
+        {
+            pending.Remove(c);
+            c.Pending = false;
+        }
+        else
+        {
+            DetachCollider(c);
+        }
+
         c.Registered = false;
         SwapRemove(colliders, c, c.ListIndex, (x, i) => x.ListIndex = i);
+    }
+
+    /// <summary>
+    /// Re-creates a collider's shape after a change of size, centre or kind. A zone that stays a zone
+    /// keeps its overlaps (no exit and enter for a resize).
+    /// </summary>
+    internal void RebuildCollider(Collider c)
+    {
+        if (!c.Registered)
+            return;
+        if (c.InZones != c.IsTrigger)
+        {
+            RemoveCollider(c);
+            AddCollider(c);
+            return;
+        }
+
+        if (c.Pending)
+            return;
+        DetachCollider(c);
+        c.BoxStamp = long.MinValue;
+        MarkPending(c);
+    }
+
+    /// <summary>
+    /// Colliders join the world lazily, just before the next step or query, so that the settings made
+    /// right after adding one (size, centre, trigger) build its shape once.
+    /// </summary>
+    private void MarkPending(Collider c)
+    {
+        c.Pending = true;
+        pending.Add(c);
+    }
+
+    internal void FlushPending()
+    {
+        if (pending.Count == 0 || disposed)
+            return;
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var c = pending[i];
+            if (!c.Pending || !c.Registered)
+                continue;
+            c.Pending = false;
+            AttachCollider(c);
+        }
+
+        pending.Clear();
     }
 
     private static Rigidbody? FindBody(Collider c)
@@ -272,6 +334,7 @@ public sealed class PhysicsModule : EngineModule
 
     private void AttachCollider(Collider c)
     {
+        c.BakedScale = c.Transform.LossyScale;
         var rb = FindBody(c);
         if (rb is not null && c is not MeshCollider)
         {
@@ -435,6 +498,7 @@ public sealed class PhysicsModule : EngineModule
             return;
         time += dt;
         stepCount++;
+        FlushPending();
         PushTransforms();
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -468,6 +532,12 @@ public sealed class PhysicsModule : EngineModule
                 if (stamp == c.PoseStamp)
                     continue;
                 c.PoseStamp = stamp;
+                if (c.Transform.LossyScale != c.BakedScale)
+                {
+                    rescaled.Add(c);
+                    continue;
+                }
+
                 RefreshRelative(c, rb);
                 if (c.Shape is TransformedShape ts)
                 {
@@ -486,9 +556,27 @@ public sealed class PhysicsModule : EngineModule
             if (stamp == c.PoseStamp)
                 continue;
             c.PoseStamp = stamp;
+            if (t.LossyScale != c.BakedScale)
+            {
+                rescaled.Add(c);
+                continue;
+            }
+
             var sb = c.StaticBody!;
             sb.Position = c is MeshCollider ? t.Position : t.TransformPoint(c.LocalCenter);
             sb.Orientation = t.Rotation;
+        }
+
+        // Shapes are built at the object's scale: a new scale needs a new shape.
+        if (rescaled.Count > 0)
+        {
+            foreach (var c in rescaled)
+            {
+                DetachCollider(c);
+                AttachCollider(c);
+            }
+
+            rescaled.Clear();
         }
     }
 
@@ -857,6 +945,7 @@ public sealed class PhysicsModule : EngineModule
         hit = default;
         if (disposed)
             return false;
+        FlushPending();
         var len = direction.Length();
         if (len < 1e-9f || !float.IsFinite(len) || !(maxDistance > 0f))
             return false;
@@ -893,6 +982,7 @@ public sealed class PhysicsModule : EngineModule
         statics.Clear();
         zones.Clear();
         shapeOwner.Clear();
+        pending.Clear();
         inside.Clear();
         touching.Clear();
         events.Clear();

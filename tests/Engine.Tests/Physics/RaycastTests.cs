@@ -50,13 +50,18 @@ public sealed class RaycastTests : EngineTest
     }
 
     [Fact]
-    public void Moving_or_disabling_a_static_collider_moves_or_removes_it()
+    public void Moving_scaling_or_disabling_a_static_collider_changes_what_rays_hit()
     {
         var wall = StaticBox("Wall", new Vector3(0, 0, 5), Vector3.One);
         wall.Transform.Position = new Vector3(0, 0, 7);
         FixedSteps(1);
         Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, out var hit));
         Assert.Equal(6.5f, hit.Distance, 3);
+
+        wall.Transform.LocalScale = new Vector3(1, 1, 3);
+        FixedSteps(1);
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, out hit));
+        Assert.Equal(5.5f, hit.Distance, 3);
 
         wall.SetActive(false);
         Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, out _));
