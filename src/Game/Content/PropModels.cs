@@ -51,8 +51,8 @@ public static class PropModels
                 var cy = y0 + ((j + 0.5f) * sy);
                 var hw = sx * 0.3f;
                 var hh = sy * 0.3f;
-                b.AddQuad(new(cx + hw, cy - hh, d + 0.02f), new(cx - hw, cy - hh, d + 0.02f), new(cx - hw, cy + hh, d + 0.02f), new(cx + hw, cy + hh, d + 0.02f), glass);
-                b.AddQuad(new(cx + hw + 0.08f, cy - hh - 0.12f, d + 0.01f), new(cx - hw - 0.08f, cy - hh - 0.12f, d + 0.01f), new(cx - hw - 0.08f, cy - hh, d + 0.01f), new(cx + hw + 0.08f, cy - hh, d + 0.01f), frame);
+                b.AddQuad(new(cx - hw, cy - hh, d + 0.02f), new(cx + hw, cy - hh, d + 0.02f), new(cx + hw, cy + hh, d + 0.02f), new(cx - hw, cy + hh, d + 0.02f), glass);
+                b.AddQuad(new(cx - hw - 0.08f, cy - hh - 0.14f, d + 0.03f), new(cx + hw + 0.08f, cy - hh - 0.14f, d + 0.03f), new(cx + hw + 0.08f, cy - hh, d + 0.03f), new(cx - hw - 0.08f, cy - hh, d + 0.03f), frame);
             }
         }
     }
@@ -110,7 +110,7 @@ public static class PropModels
                             b.Transform = Matrix4x4.CreateRotationY(side * MathF.PI * 0.5f) * saved;
                             var along = side % 2 == 0 ? size.X : size.Z;
                             var depth = (side % 2 == 0 ? size.Z : size.X) * 0.5f;
-                            b.AddQuad(new(along * 0.5f - 0.5f, y, depth + 0.02f), new(-along * 0.5f + 0.5f, y, depth + 0.02f), new(-along * 0.5f + 0.5f, y + 2.0f, depth + 0.02f), new(along * 0.5f - 0.5f, y + 2.0f, depth + 0.02f), Palette.Glass);
+                            b.AddQuad(new(-along * 0.5f + 0.5f, y, depth + 0.02f), new(along * 0.5f - 0.5f, y, depth + 0.02f), new(along * 0.5f - 0.5f, y + 2.0f, depth + 0.02f), new(-along * 0.5f + 0.5f, y + 2.0f, depth + 0.02f), Palette.Glass);
                             b.Transform = saved;
                         }
                     }
@@ -122,7 +122,7 @@ public static class PropModels
                 case BuildingKind.Shop:
                 case BuildingKind.FuelShop:
                     b.AddBox(new Vector3(0, h * 0.5f, 0), size, wall);
-                    b.AddQuad(new(size.X * 0.5f - 1f, 0.3f, size.Z * 0.5f + 0.02f), new(-size.X * 0.5f + 1f, 0.3f, size.Z * 0.5f + 0.02f), new(-size.X * 0.5f + 1f, 2.6f, size.Z * 0.5f + 0.02f), new(size.X * 0.5f - 1f, 2.6f, size.Z * 0.5f + 0.02f), Palette.Glass);
+                    b.AddQuad(new(-size.X * 0.5f + 1f, 0.3f, size.Z * 0.5f + 0.02f), new(size.X * 0.5f - 1f, 0.3f, size.Z * 0.5f + 0.02f), new(size.X * 0.5f - 1f, 2.6f, size.Z * 0.5f + 0.02f), new(-size.X * 0.5f + 1f, 2.6f, size.Z * 0.5f + 0.02f), Palette.Glass);
                     b.AddBox(new Vector3(0, 3.1f, size.Z * 0.5f + 0.6f), new Vector3(size.X, 0.15f, 1.2f), roof);
                     b.AddBox(new Vector3(0, h - 0.5f, size.Z * 0.5f + 0.05f), new Vector3(size.X * 0.7f, 0.8f, 0.1f), roof);
                     b.AddBox(new Vector3(0, h + 0.15f, 0), new Vector3(size.X + 0.2f, 0.3f, size.Z + 0.2f), Palette.Shade(wall, 0.8f));
@@ -154,7 +154,7 @@ public static class PropModels
                     {
                         var z = (-size.Z * 0.5f) + ((i + 0.5f) * size.Z / teeth);
                         b.AddWedge(new Vector3(0, h + 1.25f, z), new Vector3(size.X, 2.5f, size.Z / teeth), 0f, roof);
-                        b.AddQuad(new(size.X * 0.5f - 0.5f, h + 0.2f, z + (size.Z / teeth * 0.5f) + 0.01f), new(-size.X * 0.5f + 0.5f, h + 0.2f, z + (size.Z / teeth * 0.5f) + 0.01f), new(-size.X * 0.5f + 0.5f, h + 2.3f, z + (size.Z / teeth * 0.5f) + 0.01f), new(size.X * 0.5f - 0.5f, h + 2.3f, z + (size.Z / teeth * 0.5f) + 0.01f), Palette.Glass);
+                        b.AddQuad(new(-size.X * 0.5f + 0.5f, h + 0.2f, z + (size.Z / teeth * 0.5f) + 0.01f), new(size.X * 0.5f - 0.5f, h + 0.2f, z + (size.Z / teeth * 0.5f) + 0.01f), new(size.X * 0.5f - 0.5f, h + 2.3f, z + (size.Z / teeth * 0.5f) + 0.01f), new(-size.X * 0.5f + 0.5f, h + 2.3f, z + (size.Z / teeth * 0.5f) + 0.01f), Palette.Glass);
                     }
 
                     foreach (var cx in new[] { -size.X * 0.3f, size.X * 0.3f })

@@ -123,13 +123,13 @@ public static class VehicleModels
         // Roof deflector.
         b.AddWedge(new Vector3(0, 3.3f, back + 0.8f), new Vector3(2.2f, 0.5f, 1.4f), 0f, trim, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         // Windscreen (leaning with the cab front) and side windows.
-        b.AddQuad(new(w - 0.12f, 1.95f, front + 0.01f), new(-w + 0.12f, 1.95f, front + 0.01f), new(-w + 0.14f, 2.85f, front - 0.2f), new(w - 0.14f, 2.85f, front - 0.2f), Palette.Glass);
+        b.AddQuad(new(-w + 0.12f, 1.95f, front + 0.01f), new(w - 0.12f, 1.95f, front + 0.01f), new(w - 0.14f, 2.85f, front - 0.2f), new(-w + 0.14f, 2.85f, front - 0.2f), Palette.Glass);
         foreach (var s in new[] { -1f, 1f })
         {
             var x = s * (w + 0.01f);
             var z0 = front - 1.3f;
             var z1 = front - 0.25f;
-            if (s > 0)
+            if (s < 0)
                 b.AddQuad(new(x, 1.95f, z0), new(x, 1.95f, z1), new(x, 2.8f, z1 - 0.15f), new(x, 2.8f, z0), Palette.Glass);
             else
                 b.AddQuad(new(x, 1.95f, z1), new(x, 1.95f, z0), new(x, 2.8f, z0), new(x, 2.8f, z1 - 0.15f), Palette.Glass);
@@ -214,7 +214,7 @@ public static class VehicleModels
                     var x = s * (w + 0.04f);
                     var z0 = rear + 0.3f;
                     var z1 = bedFront - 0.3f;
-                    if (s > 0)
+                    if (s < 0)
                         b.AddQuad(new(x, floor + 0.7f, z0), new(x, floor + 0.7f, z1), new(x, floor + 1.3f, z1), new(x, floor + 1.3f, z0), cab);
                     else
                         b.AddQuad(new(x, floor + 0.7f, z1), new(x, floor + 0.7f, z0), new(x, floor + 1.3f, z0), new(x, floor + 1.3f, z1), cab);
@@ -320,7 +320,7 @@ public static class VehicleModels
             {
                 // Blue doors with a white stripe: reads as police from any side.
                 var x = s * (w + 0.005f);
-                if (s > 0)
+                if (s < 0)
                     b.AddQuad(new(x, 0.35f, -1.3f), new(x, 0.35f, 1.0f), new(x, 0.85f, 1.0f), new(x, 0.85f, -1.3f), lower);
                 else
                     b.AddQuad(new(x, 0.35f, 1.0f), new(x, 0.35f, -1.3f), new(x, 0.85f, -1.3f), new(x, 0.85f, 1.0f), lower);

@@ -83,6 +83,6 @@ public static class CityData
     /// <summary>Trailers parked along the south edge of the trailer parking (centre, yaw).</summary>
     public static readonly (Vector3 Position, float Yaw)[] ParkedTrailers =
     [
-        (new(-178, 0, -118), 90), (new(-178, 0, -184), 90),
+        (new(-178, 0, -118), 90), (new(-178, 0, -126), 90), (new(-178, 0, -176), 90), (new(-178, 0, -184), 90),
     ];
 }

@@ -60,8 +60,8 @@ public static class OffRoadMap
         var near = MathF.Min(TrackDistance(d, p) - d.TrackHalfWidth, PadDistance(d, p));
         var h = gentle + ((hills - gentle) * Noise.SmoothStep(0f, 28f, near));
         var river = DistanceToPolyline(p, d.River);
-        var bed = d.WaterLevel - 2.2f;
-        return bed + ((h - bed) * Noise.SmoothStep(d.RiverHalfWidth - 3f, d.RiverHalfWidth + 12f, river));
+        var bed = d.WaterLevel - 1.8f;
+        return bed + ((h - bed) * Noise.SmoothStep(d.RiverHalfWidth - 2f, d.RiverHalfWidth + 22f, river));
     }
 
     public static MapGeometry Build(OffRoadData d)
@@ -87,15 +87,15 @@ public static class OffRoadMap
                 return Palette.Mix(Palette.Dirt, Palette.DirtDark, v * 0.7f);
             if (track < d.TrackHalfWidth + 1.5f)
                 return Palette.Mix(Palette.Dirt, Palette.GrassDry, 0.5f);
-            if (c.Y < d.WaterLevel + 0.8f)
-                return Palette.Mix(Palette.Riverbed, Palette.Sand, v);
-            if (c.Y < d.WaterLevel + 2.0f)
-                return Palette.Sand;
-            if (n.Y < 0.78f)
-                return Palette.Mix(Palette.Rock, Palette.ConcreteDark, v);
+            // Blend by height and slope rather than cut at thresholds, so banks shade gradually.
+            var high = Noise.SmoothStep(10f, 30f, c.Y);
+            var colour = Palette.Mix(Palette.Mix(Palette.Grass, Palette.GrassDark, v), Palette.Mix(Palette.GrassDry, Palette.Rock, v * 0.3f), high * 0.7f);
             if (PadDistance(d, p) < 0)
-                return Palette.Mix(Palette.GrassDry, Palette.Dirt, v * 0.5f);
-            return Palette.Mix(Palette.Grass, c.Y > 14f ? Palette.GrassDry : Palette.GrassDark, v);
+                colour = Palette.Mix(Palette.GrassDry, Palette.Grass, v * 0.6f);
+            colour = Palette.Mix(colour, Palette.Mix(Palette.GrassDark, Palette.Rock, 0.3f), Noise.SmoothStep(0.9f, 0.75f, n.Y));
+            colour = Palette.Mix(colour, Palette.Mix(Palette.Rock, Palette.ConcreteDark, v), Noise.SmoothStep(0.72f, 0.55f, n.Y));
+            colour = Palette.Mix(colour, Palette.Sand, 1f - Noise.SmoothStep(d.WaterLevel + 0.8f, d.WaterLevel + 3.0f, c.Y));
+            return Palette.Mix(colour, Palette.Riverbed, 1f - Noise.SmoothStep(d.WaterLevel - 0.8f, d.WaterLevel + 0.4f, c.Y));
         }
 
         for (var k = 0; k < cells; k++)

@@ -25,7 +25,23 @@ internal static class TruckDrivingMap
                 var inside = x >= TruckDrivingData.MinX - 40 && x < TruckDrivingData.MaxX && z < TruckDrivingData.MaxZ;
                 var c = new Vector3(x + 20, 0.02f, MathF.Min(z + 20, 200f));
                 var depth = MathF.Min(40f, 200f - z);
-                batch.At(c).AddFlat(new Vector3(x + 20, 0.02f, z + (depth * 0.5f)), 40, depth, inside ? Palette.Shade(Palette.Concrete, 0.95f + (Noise.Hash((int)x, (int)z, 2) * 0.08f)) : Palette.Grass);
+                if (!inside)
+                {
+                    batch.At(c).AddFlat(new Vector3(x + 20, 0.02f, z + (depth * 0.5f)), 40, depth, Palette.Grass);
+                    continue;
+                }
+
+                // Concrete in 8 m slabs with dark joints between them.
+                var b = batch.At(c);
+                b.AddFlat(new Vector3(x + 20, 0.01f, z + (depth * 0.5f)), 40, depth, Palette.ConcreteDark);
+                for (var sx = 0f; sx < 40f; sx += 8f)
+                {
+                    for (var sz = 0f; sz + 0.1f < depth; sz += 8f)
+                    {
+                        var shade = 0.93f + (Noise.Hash((int)(x + sx), (int)(z + sz), 2) * 0.1f);
+                        b.AddFlat(new Vector3(x + sx + 4, 0.02f, z + sz + MathF.Min(4f, (depth - sz) * 0.5f)), 7.85f, MathF.Min(7.85f, depth - sz - 0.15f), Palette.Shade(Palette.Concrete, shade));
+                    }
+                }
             }
         }
 
