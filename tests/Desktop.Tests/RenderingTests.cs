@@ -147,3 +147,41 @@ public sealed class StaticBatcherTests : IDisposable
         Assert.Empty(StaticBatcher.Build([r]));
     }
 }
+
+public sealed class StaticCellsTests : IDisposable
+{
+    public StaticCellsTests() => Runtime.Boot(new EngineOptions { LogToConsole = false, ThrowOnComponentException = true });
+
+    public void Dispose() => Runtime.Shutdown();
+
+    private static readonly Engine.Mesh Box = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, EngineColor.White).Build("Box");
+
+    private static MeshRenderer At(float x, float z)
+    {
+        var go = new GameObject("Box");
+        go.Transform.LocalPosition = new Vector3(x, 0, z);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = Box;
+        r.IsStatic = true;
+        return r;
+    }
+
+    [Fact]
+    public void Only_the_cell_whose_renderers_changed_is_rebuilt()
+    {
+        var cells = new StaticCells();
+        var a = At(1, 1);
+        var b = At(2, 2);
+        var far = At(300, 0);
+        Assert.Equal(2, cells.Update([a, b, far]).Count);
+        Assert.Empty(cells.Update([a, b, far]));
+
+        var changed = Assert.Single(cells.Update([a, far]));
+        Assert.Equal(StaticBatcher.CellOf(a), changed.Cell);
+        Assert.Equal([a], changed.Members);
+
+        var gone = Assert.Single(cells.Update([a]));
+        Assert.Equal(StaticBatcher.CellOf(far), gone.Cell);
+        Assert.Empty(gone.Members);
+    }
+}

@@ -39,6 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int locSunDir, locSunColor, locAmbSky, locAmbGround, locFogColor, locFogDensity, locViewPos, locUnlit, locShadowsOn, locShadowTexel, locShadowMap, locLightVP;
 
     private readonly List<GpuChunk> chunks = [];
+    private readonly StaticCells staticCells = new();
     private int builtStaticVersion = int.MinValue;
     private const int MeshIdleFrames = 600;
 
@@ -385,21 +386,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (version == builtStaticVersion)
             return;
         builtStaticVersion = version;
-        foreach (var c in chunks)
-            Raylib.UnloadMesh(c.Mesh);
-        chunks.Clear();
         var statics = new List<MeshRenderer>();
-        foreach (var r in MeshRenderer.All)
+        var all = MeshRenderer.All;
+        for (var i = 0; i < all.Count; i++)
         {
-            if (r.IsStatic)
-                statics.Add(r);
+            if (all[i].IsStatic)
+                statics.Add(all[i]);
         }
 
-        foreach (var g in StaticBatcher.Build(statics))
+        foreach (var (cell, members) in staticCells.Update(statics))
         {
-            if (g.VertexCount == 0)
-                continue;
-            chunks.Add(new GpuChunk(GpuMesh.Upload(g), g.Bounds, g.Kind, g.VertexCount));
+            for (var i = chunks.Count - 1; i >= 0; i--)
+            {
+                if (chunks[i].Cell != cell)
+                    continue;
+                Raylib.UnloadMesh(chunks[i].Mesh);
+                chunks.RemoveAt(i);
+            }
+
+            foreach (var g in StaticBatcher.Build(members))
+            {
+                if (g.VertexCount > 0)
+                    chunks.Add(new GpuChunk(GpuMesh.Upload(g), g.Bounds, g.Kind, g.VertexCount, cell));
+            }
         }
     }
 
@@ -525,7 +534,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(depth);
     }
 
-    internal sealed record GpuChunk(Raylib_cs.Mesh Mesh, Engine.BoundingBox Bounds, ChunkKind Kind, int VertexCount);
+    internal sealed record GpuChunk(Raylib_cs.Mesh Mesh, Engine.BoundingBox Bounds, ChunkKind Kind, int VertexCount, (int X, int Z) Cell);
 
     private sealed class CachedMesh(Raylib_cs.Mesh gpu)
     {

@@ -32,6 +32,13 @@ internal static class StaticBatcher
 {
     public const float DefaultCellSize = 64f;
 
+    /// <summary>The ground cell a renderer's geometry is merged in: where the centre of its mesh lies.</summary>
+    public static (int X, int Z) CellOf(MeshRenderer r, float cellSize = DefaultCellSize)
+    {
+        var centre = r.Mesh is { } m ? Vector3.Transform(m.Bounds.Center, r.Transform.LocalToWorld) : r.Transform.Position;
+        return ((int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize));
+    }
+
     public static List<ChunkGeometry> Build(IEnumerable<MeshRenderer> renderers, float cellSize = DefaultCellSize, int maxVertices = Engine.Mesh.MaxVertices)
     {
         ArgumentNullException.ThrowIfNull(renderers);
@@ -42,9 +49,9 @@ internal static class StaticBatcher
             if (r.Mesh is not { } mesh || mesh.Vertices.Length == 0 || mesh.Indices.Length == 0)
                 continue;
             var world = r.Transform.LocalToWorld;
-            var centre = Vector3.Transform(mesh.Bounds.Center, world);
             var kind = new ChunkKind(r.Material.Unlit, r.Material.Transparent, r.CastShadows);
-            var key = ((int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize), kind);
+            var (cx, cz) = CellOf(r, cellSize);
+            var key = (cx, cz, kind);
             if (!open.TryGetValue(key, out var chunk) || chunk.VertexCount + mesh.Vertices.Length > maxVertices)
             {
                 if (chunk is not null)
@@ -90,4 +97,49 @@ internal static class StaticBatcher
         (byte)Math.Clamp(MathF.Round(c.G * tint.G), 0, 255),
         (byte)Math.Clamp(MathF.Round(c.B * tint.B), 0, 255),
         (byte)Math.Clamp(MathF.Round(c.A * tint.A), 0, 255));
+}
+
+/// <summary>
+/// Which ground cells of merged static geometry must be rebuilt: a cell is rebuilt only when the
+/// renderers in it (or their order) changed, so switching one object on or off re-merges one cell, not the map.
+/// </summary>
+internal sealed class StaticCells
+{
+    private readonly Dictionary<(int X, int Z), List<MeshRenderer>> current = [];
+
+    /// <summary>Takes the live static renderers; returns the cells to rebuild (with their renderers, empty when the cell is gone).</summary>
+    public List<((int X, int Z) Cell, List<MeshRenderer> Members)> Update(IEnumerable<MeshRenderer> statics)
+    {
+        ArgumentNullException.ThrowIfNull(statics);
+        var next = new Dictionary<(int X, int Z), List<MeshRenderer>>();
+        foreach (var r in statics)
+        {
+            if (r.Mesh is null)
+                continue;
+            var cell = StaticBatcher.CellOf(r);
+            if (!next.TryGetValue(cell, out var list))
+                next[cell] = list = [];
+            list.Add(r);
+        }
+
+        var changed = new List<((int X, int Z), List<MeshRenderer>)>();
+        foreach (var (cell, members) in next)
+        {
+            if (!current.TryGetValue(cell, out var old) || !old.SequenceEqual(members))
+                changed.Add((cell, members));
+        }
+
+        foreach (var cell in current.Keys)
+        {
+            if (!next.ContainsKey(cell))
+                changed.Add((cell, []));
+        }
+
+        current.Clear();
+        foreach (var (cell, members) in next)
+            current[cell] = members;
+        return changed;
+    }
+
+    public void Clear() => current.Clear();
 }
