@@ -26,7 +26,7 @@ public sealed class PhysicsModule : EngineModule
     private readonly List<Collider> statics = [];
     private readonly List<Collider> zones = [];
     private readonly Dictionary<ulong, Collider> shapeOwner = [];
-    private readonly Dictionary<(ulong, ulong), double> touching = [];
+    private readonly Dictionary<(ulong, ulong), TouchState> touching = [];
     private readonly List<(ulong, ulong)> staleTouches = [];
     private readonly Dictionary<long, Collider> inside = [];
     private readonly List<long> removedPairs = [];
@@ -510,6 +510,13 @@ public sealed class PhysicsModule : EngineModule
         }
 
         world.Step(dt, false);
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.IsKinematic || !rb.Body!.IsActive)
+                rb.FrozenSeconds += dt;
+        }
+
         PullTransforms();
         UpdateCollisions();
         UpdateTriggers();
@@ -613,9 +620,9 @@ public sealed class PhysicsModule : EngineModule
                 if (cd.UsageMask == 0)
                     continue;
                 var key = b.RigidBodyId < other.RigidBodyId ? (b.RigidBodyId, other.RigidBodyId) : (other.RigidBodyId, b.RigidBodyId);
-                ref var last = ref CollectionsMarshal.GetValueRefOrAddDefault(touching, key, out var existed);
-                var isNew = !existed || time - last > CollisionDebounceSeconds + 1e-6;
-                last = time;
+                ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(touching, key, out var existed);
+                var isNew = !existed || ApartSeconds(state) > CollisionDebounceSeconds + 1e-6;
+                state = new TouchState(time, rb, rb.FrozenSeconds, other.Tag as Rigidbody, (other.Tag as Rigidbody)?.FrozenSeconds ?? 0);
                 if (isNew)
                     QueueCollision(rb, other, ref cd);
             }
@@ -631,7 +638,7 @@ public sealed class PhysicsModule : EngineModule
             staleTouches.Clear();
             foreach (var kv in touching)
             {
-                if (time - kv.Value > 1.0)
+                if (ApartSeconds(kv.Value) > 1.0)
                     staleTouches.Add(kv.Key);
             }
 
@@ -639,6 +646,13 @@ public sealed class PhysicsModule : EngineModule
                 touching.Remove(k);
         }
     }
+
+    /// <summary>
+    /// Seconds since a pair last touched, not counting time either body spent kinematic or asleep: a
+    /// body frozen or resting against a wall (whose contact the solver drops meanwhile) has not hit it again.
+    /// </summary>
+    private double ApartSeconds(in TouchState s) =>
+        time - s.Last - (s.A is null ? 0 : s.A.FrozenSeconds - s.FrozenA) - (s.B is null ? 0 : s.B.FrozenSeconds - s.FrozenB);
 
     private void QueueCollision(Rigidbody self, JBody other, ref ContactData cd)
     {
@@ -1006,6 +1020,8 @@ public sealed class PhysicsModule : EngineModule
         Vector3 Point,
         Vector3 Normal,
         ulong OtherId = 0);
+
+    private readonly record struct TouchState(double Last, Rigidbody? A, double FrozenA, Rigidbody? B, double FrozenB);
 
     private sealed class CollisionOrder : IComparer<PendingEvent>
     {

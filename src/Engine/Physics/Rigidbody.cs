@@ -45,6 +45,9 @@ public sealed class Rigidbody : Behaviour
 
     internal Vector3 PreStepCenter;
 
+    /// <summary>Simulated seconds this body has spent kinematic or asleep (collision debouncing leaves them out).</summary>
+    internal double FrozenSeconds;
+
     /// <summary>Set when the world boxes of its colliders must be recomputed (moved, shapes changed).</summary>
     internal bool BoxesDirty { get; set; } = true;
 

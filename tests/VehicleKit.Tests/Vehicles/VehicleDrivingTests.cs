@@ -193,6 +193,31 @@ public sealed class VehicleDrivingTests : VehicleTest
         Assert.Equal(2, rec.BarrierHits);
     }
 
+    [Fact]
+    public void A_truck_resting_against_a_barrier_through_sleep_and_waking_counts_one_hit()
+    {
+        FlatGround();
+        Barrier(new Vector3(0, 1f, 30f), new Vector3(8, 2, 0.4f));
+        var truck = Vehicle(VehicleSettings.HeavyTruck, new Vector3(0, 0.3f, 0));
+        var rb = truck.GetComponent<Rigidbody>()!;
+        var rec = truck.GameObject.AddComponent<HitRecorder>();
+        truck.Throttle = 0.5f;
+        FixedSteps(300);
+        truck.Throttle = 0f;
+        truck.KillEngine();
+        FixedSteps(300);
+        Assert.True(rb.IsSleeping);
+
+        // Frozen and released against the barrier, then pushing on again.
+        rb.IsKinematic = true;
+        FixedSteps(50);
+        rb.IsKinematic = false;
+        truck.StartEngine();
+        truck.Throttle = 0.6f;
+        FixedSteps(100);
+        Assert.Equal(1, rec.BarrierHits);
+    }
+
     private sealed class HitRecorder : GameBehaviour
     {
         public int BarrierHits;
