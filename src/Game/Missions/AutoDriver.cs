@@ -131,15 +131,63 @@ public sealed class AutoDriver : GameBehaviour
             segment = 0;
         }
 
+        if (points.Count == 1)
+            points.Insert(0, position);
+        var command = Command(active, points, ref segment, Settings);
         var body = active.GetComponent<Rigidbody>();
         var speed = body is null ? 0f : Vector3.Dot(body.Velocity, pose.Forward);
-        var command = points.Count == 1
-            ? RoutePursuit.Steer(position, pose.Forward, speed, [position, points[0]], ref segment, Settings)
-            : RoutePursuit.Steer(position, pose.Forward, speed, points, ref segment, Settings);
         command = Unstick(command, speed, body);
         Input.SetAxis(InputAxis.Steer, command.Steer);
         Input.SetAxis(InputAxis.Throttle, command.Throttle);
         Input.SetAxis(InputAxis.Brake, command.Brake);
+    }
+
+    /// <summary>
+    /// The inputs that drive <paramref name="vehicle"/> along <paramref name="route"/>, with the steering
+    /// geometry taken from the vehicle itself: its wheelbase and the wheel angle full input gives at its
+    /// present speed under the selected driving preset.
+    /// </summary>
+    public static DriveCommand Command(GameObject vehicle, IReadOnlyList<Vector3> route, ref int segment, PursuitSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(vehicle);
+        ArgumentNullException.ThrowIfNull(settings);
+        var pose = vehicle.Transform;
+        var body = vehicle.GetComponent<Rigidbody>();
+        var speed = body is null ? 0f : Vector3.Dot(body.Velocity, pose.Forward);
+        if (vehicle.GetComponent<VehicleController>() is { Settings: { } s })
+            settings = settings with { Wheelbase = Wheelbase(s, settings.Wheelbase), MaxSteerDegrees = FullLock(s, speed) };
+        return RoutePursuit.Steer(pose.Position, pose.Forward, speed, route, ref segment, settings);
+    }
+
+    /// <summary>Distance from the rear axle line to the steered axle line.</summary>
+    private static float Wheelbase(VehicleSettings s, float fallback)
+    {
+        float steered = 0f, fixedAxle = 0f;
+        int ns = 0, nf = 0;
+        foreach (var w in s.Wheels)
+        {
+            if (w.Steered)
+            {
+                steered += w.Mount.Z;
+                ns++;
+            }
+            else
+            {
+                fixedAxle += w.Mount.Z;
+                nf++;
+            }
+        }
+
+        return ns == 0 || nf == 0 ? fallback : Math.Max(0.5f, Math.Abs((steered / ns) - (fixedAxle / nf)));
+    }
+
+    /// <summary>The wheel angle full steering gives at this speed: the kit fades steering as speed grows.</summary>
+    private static float FullLock(VehicleSettings s, float speed)
+    {
+        var handling = DrivingPreset.Handling;
+        var fadeSpeed = Math.Max(1f, Math.Min(handling.FadeSpeed, s.MaxSpeed * 1.2f));
+        var fade = MathUtil.Lerp(1f, handling.FadeFloor, MathF.Abs(speed) / fadeSpeed);
+        return Math.Max(1f, s.MaxSteerAngle * handling.SteerReach * fade);
     }
 
     /// <summary>Backs off with the wheels turned the other way when throttle has not moved the vehicle for a while.</summary>
