@@ -205,7 +205,7 @@ internal static class DesktopHost
                     return code;
             }
 
-            stats?.Print(renderer.Stats);
+            stats?.Print(renderer.Stats, audio.Ready ? $"{audio.VoiceCount} voices" : "no device");
             return 0;
         }
         finally

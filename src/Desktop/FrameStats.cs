@@ -28,7 +28,7 @@ internal sealed class FrameStats
         last = now;
     }
 
-    public void Print(RenderStats render)
+    public void Print(RenderStats render, string audio)
     {
         var n = Math.Min(Capacity, frames - SkipFrames);
         if (n <= 0)
@@ -42,6 +42,6 @@ internal sealed class FrameStats
         var median = sorted[n / 2];
         var p99 = sorted[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)];
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / (double)n;
-        Console.WriteLine($"Frame stats over {n} frames: median {median:0.00} ms, p99 {p99:0.00} ms, managed allocation {bytes:0} B/frame; last frame: {render.DrawCalls} draw calls, {render.ChunksDrawn} chunk draws of {render.ChunksTotal} chunks, {render.DynamicDrawn} moving-mesh draws (all cameras)");
+        Console.WriteLine($"Frame stats over {n} frames: median {median:0.00} ms, p99 {p99:0.00} ms, managed allocation {bytes:0} B/frame; last frame: {render.DrawCalls} draw calls, {render.ChunksDrawn} chunk draws of {render.ChunksTotal} chunks, {render.DynamicDrawn} moving-mesh draws (all cameras); audio: {audio}");
     }
 }

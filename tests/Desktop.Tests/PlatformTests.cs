@@ -144,6 +144,17 @@ public sealed class BindingTests
         Assert.Equal("{ broken", File.ReadAllText(path));
     }
 
+    [Fact]
+    public void A_changed_table_saved_by_a_menu_is_what_the_next_start_loads()
+    {
+        using var dir = new TempDir();
+        var t = BindingTable.Defaults();
+        t.Map[BindAction.Horn] = [Binding.Parse("K")!.Value, Binding.Parse("Pad:LeftThumb")!.Value];
+        t.Save(dir.Path);
+        Assert.Equal(["K", "Pad:LeftThumb"], Names(BindingTable.Load(dir.Path), BindAction.Horn));
+        Assert.False(File.Exists(Path.Combine(dir.Path, BindingTable.FileName + ".tmp")));
+    }
+
     [Theory]
     [InlineData(true, -1f, 1, 0f)]
     [InlineData(true, 1f, 1, 1f)]

@@ -63,9 +63,12 @@ public sealed class SmokeTests
         using var dir = new TempDir();
 
         // The button is 70..370 × 810..900 on the 1080-line canvas: its centre is (147, 570) in a 720-line window.
-        var (code, output) = HostProcess.RunWithClick(["--scene", "Showcase", "--exit-after", "3", "--data-dir", dir.Path], 147, 570);
+        var (code, output) = HostProcess.RunWithClick(["--scene", "Showcase", "--exit-after", "3", "--stats", "--data-dir", dir.Path], 147, 570);
         Assert.True(code == 0, output);
         Assert.Contains("Showcase button clicked (1)", output, StringComparison.Ordinal);
+
+        // The looping hum and the click each got a voice (CI brings up a null sound device); without a device the run says so.
+        Assert.Matches("audio: (2 voices|no device)", output);
     }
 
     private static int DistinctColours(ImageResult img)

@@ -146,6 +146,24 @@ internal sealed class BindingTable
     public string ToJson() => JsonSerializer.Serialize(
         Enum.GetValues<BindAction>().ToDictionary(a => a.ToString(), a => For(a).Select(b => b.ToString()).ToArray()), WriteOptions);
 
+    /// <summary>Writes the table to bindings.json in the data folder: to a temporary file first, then renamed, so a crash never leaves half a file.</summary>
+    public void Save(string dataDir)
+    {
+        ArgumentNullException.ThrowIfNull(dataDir);
+        Directory.CreateDirectory(dataDir);
+        var path = Path.Combine(dataDir, FileName);
+        var temp = path + ".tmp";
+        using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            using var w = new StreamWriter(f);
+            w.Write(ToJson());
+            w.Flush();
+            f.Flush(flushToDisk: true);
+        }
+
+        File.Move(temp, path, overwrite: true);
+    }
+
     /// <summary>Loads the file in the data folder; writes the defaults there when there is none, so the player has something to edit.</summary>
     public static BindingTable Load(string? dataDir)
     {
@@ -157,8 +175,7 @@ internal sealed class BindingTable
             if (!File.Exists(path))
             {
                 var d = Defaults();
-                Directory.CreateDirectory(dataDir);
-                File.WriteAllText(path, d.ToJson());
+                d.Save(dataDir);
                 return d;
             }
 

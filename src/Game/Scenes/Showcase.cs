@@ -47,6 +47,13 @@ public static class Showcase
         spinner.AddComponent<MeshRenderer>().Mesh = spinMesh;
         spinner.AddComponent<Spin>();
 
+        // A quiet looping hum and a click on the button: one streamed loop and one one-shot sound.
+        var hum = spinner.AddComponent<AudioSource>();
+        hum.Clip = Tone("Hum", 110f, 1f, fade: false);
+        hum.Loop = true;
+        hum.Volume = 0.12f;
+        hum.PlayOnAwake = true;
+
         var sparks = new GameObject("Sparks");
         sparks.Transform.LocalPosition = new Vector3(-2.5f, 0.3f, 4f);
         var ps = sparks.AddComponent<ParticleSystem>();
@@ -74,6 +81,21 @@ public static class Showcase
         miniCam.Viewport = new Rect(0.78f, 0.03f, 0.19f, 0.25f);
 
         BuildUi();
+    }
+
+    /// <summary>A sine tone; whole periods in a second loop without a click at the seam.</summary>
+    private static AudioClip Tone(string name, float hz, float seconds, bool fade)
+    {
+        const int Rate = 22050;
+        var n = (int)(Rate * seconds);
+        var samples = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var envelope = fade ? 1f - (i / (float)n) : 1f;
+            samples[i] = MathF.Sin(MathF.Tau * hz * i / Rate) * 0.5f * envelope;
+        }
+
+        return new AudioClip(name, samples, Rate);
     }
 
     private static void AddStatic(string name, Mesh mesh, Vector3 position, bool castShadows)
@@ -118,8 +140,12 @@ public static class Showcase
         labelText.FontSize = 40;
         labelText.Color = new Color(0.1f, 0.1f, 0.1f);
         var clicks = 0;
+        var click = buttonGo.AddComponent<AudioSource>();
+        click.Clip = Tone("Click", 880f, 0.08f, fade: true);
+        click.Volume = 0.4f;
         button.OnClick += () =>
         {
+            click.Play();
             labelText.Value = $"Pressed {++clicks}";
             Debug.Log($"Showcase button clicked ({clicks})");
         };
