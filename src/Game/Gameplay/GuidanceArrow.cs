@@ -16,12 +16,21 @@ public sealed class GuidanceArrow : GameBehaviour
     public float ReachRadius = 9f;
 
     /// <summary>Height of the arrow above the vehicle's origin (m).</summary>
-    public float Height = 5.5f;
+    public float Height = 4.6f;
+
+    /// <summary>How far ahead of the vehicle the arrow floats (m): in the chase view's line of sight, clear of the cab.</summary>
+    public float Ahead = 9f;
+
+    /// <summary>Degrees the tip is raised, so the chase camera behind and below sees the arrow's face.</summary>
+    public float Tilt = 35f;
 
     /// <summary>Turn rate towards a new heading, per second.</summary>
     public float TurnRate = 8f;
 
     public Text? GoalText;
+
+    /// <summary>The HUD panel that holds <see cref="GoalText"/>; shown with the arrow.</summary>
+    public GameObject? GoalPanel;
 
     /// <summary>The object that carries the arrow's mesh; hidden when there is nothing to point at.</summary>
     public GameObject? Visual;
@@ -29,6 +38,7 @@ public sealed class GuidanceArrow : GameBehaviour
     private static readonly string?[] DistanceTexts = new string?[2000];
 
     private LevelRoute? route;
+    private Quaternion yaw = Quaternion.Identity;
     private int shownTenMetres = -1;
 
     /// <summary>The waypoint the arrow points at now.</summary>
@@ -61,10 +71,14 @@ public sealed class GuidanceArrow : GameBehaviour
         Show(true);
         var target = route.Waypoints[TargetIndex];
         var flat = new Vector3(target.X - at.X, 0f, target.Z - at.Z);
-        var wanted = flat.LengthSquared() > 1e-4f ? Quaternion.CreateFromYawPitchRoll(MathF.Atan2(flat.X, flat.Z), 0f, 0f) : Transform.Rotation;
+        var wanted = flat.LengthSquared() > 1e-4f ? Quaternion.CreateFromYawPitchRoll(MathF.Atan2(flat.X, flat.Z), 0f, 0f) : yaw;
         var bob = 0.25f * MathF.Sin(Time.TimeSinceStart * 3f);
-        var rotation = Quaternion.Slerp(Transform.Rotation, wanted, MathUtil.Clamp01(TurnRate * Time.DeltaTime));
-        Transform.SetPositionAndRotation(at + new Vector3(0f, Height + bob, 0f), rotation);
+        yaw = Quaternion.Slerp(yaw, wanted, MathUtil.Clamp01(TurnRate * Time.DeltaTime));
+        var rotation = yaw * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -Tilt * MathUtil.Deg2Rad);
+        var heading = vehicle.Transform.Forward;
+        heading.Y = 0f;
+        heading = heading.LengthSquared() > 1e-6f ? Vector3.Normalize(heading) : Vector3.Zero;
+        Transform.SetPositionAndRotation(at + (heading * Ahead) + new Vector3(0f, Height + bob, 0f), rotation);
 
         DistanceToGoal = MeasureToGoal(at);
         ShowDistance(DistanceToGoal);
@@ -120,8 +134,8 @@ public sealed class GuidanceArrow : GameBehaviour
     {
         if (Visual is not null && Visual.ActiveSelf != on)
             Visual.SetActive(on);
-        if (GoalText is not null && GoalText.Enabled != on)
-            GoalText.Enabled = on;
+        if (GoalPanel is not null && GoalPanel.ActiveSelf != on)
+            GoalPanel.SetActive(on);
     }
 
     /// <summary>Only while the driving camera renders: the fuel camera, a fly-by or a hand-over hides the arrow.</summary>

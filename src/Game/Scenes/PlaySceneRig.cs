@@ -70,8 +70,10 @@ public static class PlaySceneRig
         arrowRenderer.Mesh = GuidanceArrow.BuildMesh(new Color(1f, 0.78f, 0.12f));
         arrowRenderer.Material = new Material("GuidanceArrow") { Unlit = true };
         arrowRenderer.CastShadows = false;
+        arrowMesh.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
         arrow.Visual = arrowMesh;
         arrow.GoalText = refs.GoalText;
+        arrow.GoalPanel = refs.GoalPanel;
 
         var speedometer = refs.Hud.AddComponent<Speedometer>();
         speedometer.Readout = refs.SpeedText;

@@ -33,6 +33,7 @@ public sealed class PlayUiRefs
     public required GameObject WheelControls { get; init; }
     public required Image LoadingBar { get; init; }
     public required Text GoalText { get; init; }
+    public required GameObject GoalPanel { get; init; }
     public required Text SpeedText { get; init; }
     public required Image SpeedDial { get; init; }
 }
@@ -61,7 +62,9 @@ public static class PlayUi
         Ui.Label(timeBox.Transform, "Caption", "TIME", 26f, Muted, r => r.Anchor(Ui.TopCentre, new Vector2(0, 8), new Vector2(300, 30)));
         gm.TTLeveltimeText = Ui.Label(timeBox.Transform, "TTLeveltimeText", "--:--", 72f, Color.White, r => r.Anchor(Ui.BottomCentre, new Vector2(0, -6), new Vector2(320, 84)), outline: true);
 
-        var goal = Ui.Label(hud.Transform, "GoalText", "", 34f, Paper, r => r.Anchor(Ui.TopCentre, new Vector2(0, 156), new Vector2(700, 44)), outline: true);
+        var goalBox = Ui.Box(hud.Transform, "GoalPanel", Hud, r => r.Anchor(Ui.TopCentre, new Vector2(0, 158), new Vector2(300, 56)), 22f);
+        goalBox.RaycastTarget = false;
+        var goal = Ui.Label(goalBox.Transform, "GoalText", "", 36f, Amber, r => r.Stretch(4f));
 
         var hitBar = Ui.Box(hud.Transform, "ITHitBar", Hud, r => r.Anchor(Ui.TopLeft, new Vector2(176, 32), new Vector2(300, 120)), 26f);
         Ui.Label(hitBar.Transform, "Caption", "HITS LEFT", 26f, Muted, r => r.Anchor(Ui.TopCentre, new Vector2(0, 8), new Vector2(280, 30)));
@@ -126,8 +129,10 @@ public static class PlayUi
 
         var (instruction, icard) = Ui.Dialog(panels, "ITLevelInstructionPannel", new Vector2(1100, 560), "MISSION", Amber);
         gm.ITLevelInstructionPannel = instruction;
-        gm.ITLevelInstructionDescription = Ui.Label(icard, "ITLevelInstructionDescription", "", 46f, Paper,
-            r => r.Anchor(Ui.TopCentre, new Vector2(0, 140), new Vector2(980, 240)), TextAlignment.Top);
+        var caption = Ui.Label(icard, "LevelCaption", "", 32f, Muted, r => r.Anchor(Ui.TopCentre, new Vector2(0, 112), new Vector2(600, 36)));
+        instruction.AddComponent<LevelCaption>().Label = caption;
+        gm.ITLevelInstructionDescription = Ui.Label(icard, "ITLevelInstructionDescription", "", 48f, Paper,
+            r => r.Anchor(Ui.TopCentre, new Vector2(0, 170), new Vector2(980, 220)), TextAlignment.Top);
         var ok = Ui.Button(icard, "ITOkButton", "OK", Amber, r => r.Anchor(Ui.BottomCentre, new Vector2(0, -44), new Vector2(320, 110)), gm.HideInstructionPanel, Ink, 52f);
         ok.Interactable = false;
         gm.ITOkButton = ok;
@@ -208,6 +213,7 @@ public static class PlayUi
             WheelControls = wheel,
             LoadingBar = bar,
             GoalText = goal,
+            GoalPanel = goalBox.GameObject,
             SpeedText = speed,
             SpeedDial = dial,
         };

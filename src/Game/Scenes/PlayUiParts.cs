@@ -6,7 +6,7 @@ namespace Haulroad.Game.Scenes;
 /// <summary>The look of the play screen: one palette, so every panel and button reads the same.</summary>
 internal static class PlayUiStyle
 {
-    public static readonly Color Card = new(0.07f, 0.09f, 0.13f, 0.93f);
+    public static readonly Color Card = new(0.07f, 0.09f, 0.13f, 1f);
     public static readonly Color CardEdge = new(0.98f, 0.7f, 0.1f, 1f);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     public static readonly Color Hud = new(0.05f, 0.07f, 0.1f, 0.72f);
