@@ -18,7 +18,16 @@ public static class GameBuild
     public const int GamePlayIndex = 2;
 
     /// <summary>The build list. Scenes are added here as they are built.</summary>
-    public static IReadOnlyList<SceneDefinition> Scenes() => [Showcase.Definition, TestTrack.Definition, ServicesShowcase.Definition, MapPreview.Definition];
+    public static IReadOnlyList<SceneDefinition> Scenes() =>
+    [
+        new(Splash, StartSplash.Build),
+        new(MainMenu, InterimMainMenu.Build),
+        PlayScene.Definition,
+        Showcase.Definition,
+        TestTrack.Definition,
+        ServicesShowcase.Definition,
+        MapPreview.Definition,
+    ];
 
     public static void Install() => SceneManager.SetBuildList(Scenes());
 }

@@ -13,6 +13,7 @@ public static class InterimMainMenu
 {
     public static void Build()
     {
+        Services.AddTo();
         var canvas = Ui.Canvas("MenuCanvas", 0);
         var back = Ui.Box(canvas.Transform, "Background", new Color(0.06f, 0.08f, 0.11f, 1f), r => r.Stretch());
         Ui.Label(back.Transform, "Title", "HAULROAD", 120f, PlayUiStyle.Amber, r => r.Anchor(Ui.TopCentre, new Vector2(0, 70), new Vector2(1200, 150)));

@@ -15,6 +15,7 @@ public static class StartSplash
 
     public static void Build()
     {
+        Services.AddTo();
         var canvas = Ui.Canvas("SplashCanvas", 0);
         var back = Ui.Box(canvas.Transform, "Background", new Color(0.05f, 0.06f, 0.09f, 1f), r => r.Stretch());
         Ui.Label(back.Transform, "Title", "HAULROAD", 150f, PlayUiStyle.Amber, r => r.Anchor(Ui.Centre, new Vector2(0, -40), new Vector2(1400, 190)));

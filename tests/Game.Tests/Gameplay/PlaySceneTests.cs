@@ -1,0 +1,89 @@
+using System.Numerics;
+using System.Reflection;
+using Haulroad.Engine;
+using Haulroad.Game.Gameplay;
+using Haulroad.Game.Menus;
+using Haulroad.Game.Scenes;
+using Haulroad.Game.Tests.Harness;
+using Haulroad.VehicleKit;
+using Xunit;
+
+namespace Haulroad.Game.Tests.Gameplay;
+
+/// <summary>The real "ITGamePlay" as the game builds it, checked against what the controllers expect of it.</summary>
+public sealed class PlaySceneTests
+{
+    private static GameHarness Start(int level)
+    {
+        var h = new GameHarness();
+        PrefStore.SetString(ProfileKeys.AdRemoved, "Yes");
+        PrefStore.SetInt(ProfileKeys.SelectedMode, 1);
+        PrefStore.SetInt(ProfileKeys.SelectedLevel, level);
+        h.LoadScene(GameBuild.GamePlay);
+        h.Step();
+        return h;
+    }
+
+    [Fact]
+    public void The_play_scene_is_build_index_2_and_holds_every_reference_with_the_list_sizes_the_controllers_index()
+    {
+        using var h = new GameHarness();
+        Assert.Equal(GameBuild.GamePlayIndex, SceneManager.BuildList.ToList().FindIndex(s => s.Name == GameBuild.GamePlay));
+        Assert.Equal(GameBuild.Splash, SceneManager.BuildList[0].Name);
+        Assert.Equal(GameBuild.MainMenu, SceneManager.BuildList[1].Name);
+
+        h.LoadScene(GameBuild.GamePlay);
+        var gm = GameManager.Instance!;
+        Assert.Equal(8, gm.ITTrucks.Count);
+        Assert.True(gm.ITTruckPosition.Count >= 14);
+        Assert.Equal(15, gm.ITLevels.Count);
+        Assert.Equal(15, gm.ITLevelsEndPoint.Count);
+        Assert.Equal(2, gm.ITL03PaletOnTruck.Count);
+        Assert.NotNull(gm.ITL03PaletOnTruck[0].GetComponent<Tween>());
+        Assert.Equal(ProfileKeys.LevelNames, gm.ITLevels.Select(l => l.Name));
+
+        // Every scene reference the Parts name is set.
+        var missing = typeof(GameManager).GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => typeof(EngineObject).IsAssignableFrom(f.FieldType) && f.GetValue(gm) is null)
+            .Select(f => f.Name)
+            .ToList();
+        Assert.Empty(missing);
+        Assert.NotNull(ITPlayUI.Instance!.ITPausePanel);
+
+        foreach (var v in gm.ITTrucks.Concat([gm.ITL2Forklifter!, gm.ITLevel7Car!, gm.ITPolicar01!, gm.ITPolicar02!, gm.ITPolicar03!]))
+        {
+            Assert.NotNull(v.GetComponent<VehicleController>());
+            Assert.NotNull(v.GetComponent<Rigidbody>());
+        }
+    }
+
+    public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 15)];
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Each_level_starts_with_its_vehicle_on_the_ground_at_its_start_followed_by_the_camera_and_guided_along_its_route(int level)
+    {
+        using var h = Start(level);
+        var gm = GameManager.Instance!;
+        var vehicle = PlayerRegistry.ActiveVehicle!;
+        Assert.NotNull(vehicle);
+        Assert.True(vehicle.ActiveInHierarchy);
+        Assert.Same(vehicle.Transform, PlayerRegistry.ActiveCamera!.GetComponent<FollowCamera>()!.Followed);
+        var route = gm.ITLevels[level - 1].GetComponent<LevelRoute>()!;
+        Assert.True(route.Waypoints.Count >= 2);
+        Assert.NotEmpty(route.GoalIndices);
+
+        var start = vehicle.Transform.Position;
+        h.StepUntil(() => gm.ITOkButton!.Interactable, 60 * 8, "OK");
+        h.Click(gm.ITOkButton!);
+        h.StepSeconds(1.5f);
+
+        // Settled on its wheels where it was put: neither fallen through the ground nor thrown about.
+        var settled = vehicle.Transform.Position;
+        Assert.InRange(Vector3.Distance(start, settled), 0f, 1.5f);
+        Assert.True(Vector3.Dot(vehicle.Transform.Up, Vector3.UnitY) > 0.9f, "the vehicle stands upright");
+        var arrow = h.Find<GuidanceArrow>("GuidanceArrow");
+        Assert.True(arrow.Showing);
+        Assert.True(arrow.DistanceToGoal > 0f);
+    }
+}
