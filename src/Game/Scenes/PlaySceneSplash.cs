@@ -1,13 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using Haulroad.Engine;
+using Haulroad.Game.Gameplay;
 using Haulroad.Game.Menus;
 
 namespace Haulroad.Game.Scenes;
 
 /// <summary>
 /// The first scene of the build: the title for a moment, then straight into the stored level of the
-/// stored mode. A profile that never chose either plays level 1 of mode 1.
+/// stored mode. A profile that never chose either plays level 1 of mode 1; a level beyond the last plays the last.
 /// </summary>
 public static class StartSplash
 {
@@ -27,8 +28,8 @@ public static class StartSplash
     public static void PrepareStoredChoice()
     {
         var level = PrefStore.GetInt(ProfileKeys.SelectedLevel, ProfileKeys.SelectedLevelDefault);
-        if (level < 1 || level > ProfileKeys.LevelCount)
-            PrefStore.SetInt(ProfileKeys.SelectedLevel, 1);
+        if (LevelCatalogue.Sanitise(level) != level)
+            PrefStore.SetInt(ProfileKeys.SelectedLevel, LevelCatalogue.Sanitise(level));
         if (PrefStore.GetInt(ProfileKeys.SelectedMode, ProfileKeys.SelectedModeDefault) < 1)
             PrefStore.SetInt(ProfileKeys.SelectedMode, 1);
     }

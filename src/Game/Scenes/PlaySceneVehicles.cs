@@ -17,7 +17,7 @@ internal static class PlaySceneVehicles
     /// <summary>Chase-camera framing per vehicle kind: distance behind, height above.</summary>
     private static readonly (float Distance, float Height) TruckView = (13f, 5f);
     private static readonly (float Distance, float Height) ForkliftView = (8f, 3.6f);
-    private static readonly (float Distance, float Height) CarView = (8.5f, 3.2f);
+    private static readonly (float Distance, float Height) CarView = (7.5f, 4f);
 
     private static readonly Color Level7CarPaint = Color.FromHex("2E6FC8");
 
