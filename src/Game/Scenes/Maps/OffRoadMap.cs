@@ -261,7 +261,10 @@ public static class OffRoadMap
                 PropModels.PineTree(batch.At(new Vector3(x, y, z)), at, h, Palette.Mix(Palette.Pine, Palette.Leaves, Noise.Hash(attempt, 6, d.Seed) * 0.4f));
             else
                 PropModels.BroadTree(batch.At(new Vector3(x, y, z)), at, h * 0.8f, Palette.Mix(Palette.Leaves, Palette.LeavesLight, Noise.Hash(attempt, 6, d.Seed)));
-            solids.Add(new Solid(new Vector3(x, y + 1.5f, z), new Vector3(0.7f, 3f, 0.7f), Name: "Tree"));
+            // Trunks near the tracks and yards are solid; the far hillsides keep their trees as scenery only,
+            // which saves hundreds of static bodies on a map few players leave the tracks of.
+            if (TrackDistance(d, p) < 45f || PadDistance(d, p) < 30f)
+                solids.Add(new Solid(new Vector3(x, y + 1.5f, z), new Vector3(0.7f, 3f, 0.7f), Name: "Tree"));
             placed++;
         }
     }
