@@ -175,7 +175,18 @@ public sealed class PhysicsModule : EngineModule
             return;
         var t = rb.Transform;
         var rot = t.Rotation;
-        b.Position = t.Position + Vector3.Transform(rb.CenterOfMass, rot);
+        var pos = t.Position;
+        if (!float.IsFinite(pos.X + pos.Y + pos.Z + rot.X + rot.Y + rot.Z + rot.W))
+        {
+            // A broken pose would poison the whole world: put the transform back where the body is.
+            Debug.LogError($"'{rb.GameObject.Name}' was moved to a non-finite pose {pos} {rot}; it stays where it was.");
+            var bodyRot = Quaternion.Normalize(b.Orientation);
+            t.SetPositionAndRotation((Vector3)b.Position - Vector3.Transform(rb.CenterOfMass, bodyRot), bodyRot);
+            rb.PoseStamp = ChainStamp(t, null);
+            return;
+        }
+
+        b.Position = pos + Vector3.Transform(rb.CenterOfMass, rot);
         b.Orientation = rot;
         if (b.MotionType != MotionType.Static)
             b.SetActivationState(true);

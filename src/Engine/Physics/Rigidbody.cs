@@ -186,7 +186,7 @@ public sealed class Rigidbody : Behaviour
         get => Body is null ? velocity : (Vector3)Body.Velocity;
         set
         {
-            if (isKinematic)
+            if (isKinematic || !Finite(value, nameof(Velocity)))
                 return;
             velocity = value;
             if (Body is not null)
@@ -204,7 +204,7 @@ public sealed class Rigidbody : Behaviour
         get => Body is null ? angularVelocity : (Vector3)Body.AngularVelocity;
         set
         {
-            if (isKinematic)
+            if (isKinematic || !Finite(value, nameof(AngularVelocity)))
                 return;
             angularVelocity = value;
             if (Body is not null)
@@ -256,7 +256,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Adds a force (newtons) at the centre of mass for the next step.</summary>
     public void AddForce(Vector3 force)
     {
-        if (Body is null || isKinematic)
+        if (Body is null || isKinematic || !Finite(force, nameof(AddForce)))
             return;
         JVector f = force;
         Body.AddForce(f, true);
@@ -265,7 +265,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Adds a force (newtons) at a world point for the next step.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint)
     {
-        if (Body is null || isKinematic)
+        if (Body is null || isKinematic || !Finite(force, nameof(AddForceAtPosition)) || !Finite(worldPoint, nameof(AddForceAtPosition)))
             return;
         JVector f = force;
         JVector p = worldPoint;
@@ -275,7 +275,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Changes the velocity at once by impulse / mass.</summary>
     public void AddImpulse(Vector3 impulse)
     {
-        if (Body is null || isKinematic)
+        if (Body is null || isKinematic || !Finite(impulse, nameof(AddImpulse)))
             return;
         JVector i = impulse;
         Body.ApplyImpulse(i, true);
@@ -284,7 +284,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Applies an impulse at a world point (changes linear and angular velocity at once).</summary>
     public void AddImpulseAtPosition(Vector3 impulse, Vector3 worldPoint)
     {
-        if (Body is null || isKinematic)
+        if (Body is null || isKinematic || !Finite(impulse, nameof(AddImpulseAtPosition)) || !Finite(worldPoint, nameof(AddImpulseAtPosition)))
             return;
         JVector i = impulse;
         JVector p = worldPoint;
@@ -294,7 +294,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Sets both velocities of an awake body at once, without waking it or keeping it awake (vehicles write their wheel impulses once per sub-step).</summary>
     public void SetVelocities(Vector3 linear, Vector3 angular)
     {
-        if (Body is null || isKinematic || !Body.IsActive)
+        if (Body is null || isKinematic || !Body.IsActive || !Finite(linear, nameof(SetVelocities)) || !Finite(angular, nameof(SetVelocities)))
             return;
         // Raw write: the public setters count as a nudge and keep a resting body from ever sleeping.
         ref var d = ref Body.Data;
@@ -311,6 +311,8 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Places the body (and its transform) at a pose at once; velocities are kept.</summary>
     public void Teleport(Vector3 position, Quaternion rotation)
     {
+        if (!Finite(position, nameof(Teleport)) || !float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W) || rotation.LengthSquared() < 1e-12f)
+            return;
         rotation = Quaternion.Normalize(rotation);
         Transform.SetPositionAndRotation(position, rotation);
         if (Module is not null && Body is not null)
@@ -318,6 +320,15 @@ public sealed class Rigidbody : Behaviour
     }
 
     public void WakeUp() => Body?.SetActivationState(true);
+
+    /// <summary>A NaN or infinity would poison the whole physics world: refuse it, say so, keep the old state.</summary>
+    private bool Finite(Vector3 v, string what)
+    {
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z))
+            return true;
+        Debug.LogError($"{what} on '{GameObject.Name}' ignored: {v} is not a finite vector.");
+        return false;
+    }
 
     public void Sleep() => Body?.SetActivationState(false);
 

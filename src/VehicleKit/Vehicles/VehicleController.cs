@@ -235,6 +235,11 @@ public sealed class VehicleController : GameBehaviour
                 brake = MathUtil.Clamp01(Brake);
                 handbrake = Handbrake;
             }
+
+            // A NaN from a broken input source counts as no input rather than poisoning the body.
+            steer = float.IsFinite(steer) ? steer : 0f;
+            throttle = float.IsFinite(throttle) ? throttle : 0f;
+            brake = float.IsFinite(brake) ? brake : 0f;
         }
 
         var handling = DrivingPreset.Handling;

@@ -109,6 +109,23 @@ public sealed class CollisionTests : EngineTest
     }
 
     [Fact]
+    public void Non_finite_velocities_forces_and_poses_are_refused_with_a_log_line()
+    {
+        Ground();
+        var (box, rb) = DynamicBox("Crate", new Vector3(0, 2, 0), Vector3.One);
+        rb.Velocity = new Vector3(float.NaN, 0, 0);
+        rb.AddForce(new Vector3(0, float.PositiveInfinity, 0));
+        rb.Teleport(new Vector3(float.NaN, 0, 0), Quaternion.Identity);
+        FixedSteps(1);
+        box.Transform.Position = new Vector3(0, float.NaN, 0);
+        FixedSteps(100);
+        Assert.True(float.IsFinite(box.Transform.Position.X) && float.IsFinite(box.Transform.Position.Y));
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.56f);
+        Assert.Equal(3, Log.Lines.Count(l => l.Contains("not a finite vector", StringComparison.Ordinal)));
+        Assert.Single(Log.Lines, l => l.Contains("non-finite pose", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Centre_of_mass_sits_where_it_is_set()
     {
         var (box, rb) = DynamicBox("Crate", new Vector3(0, 10, 0), new Vector3(2, 2, 2));
