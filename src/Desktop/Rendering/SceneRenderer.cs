@@ -3,7 +3,6 @@ using Haulroad.Engine;
 using Raylib_cs;
 using EngineCamera = Haulroad.Engine.Camera;
 using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Haulroad.Desktop.Rendering;
 
@@ -32,11 +31,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int ShadowSlot = 10;
 
-    private readonly Shader lit;
-    private readonly Shader depth;
-    private RlMaterial litMaterial;
-    private RlMaterial depthMaterial;
-    private readonly int locSunDir, locSunColor, locAmbSky, locAmbGround, locFogColor, locFogDensity, locViewPos, locUnlit, locShadowsOn, locShadowTexel, locShadowMap, locLightVP;
+    /// <summary>A moving mesh seen this many times in one pass is drawn instanced from then on.</summary>
+    private const int InstanceThreshold = 3;
+
+    private readonly LitProgram lit;
+    private readonly LitProgram litInstanced;
+    private readonly LitProgram depth;
+    private readonly LitProgram depthInstanced;
 
     private readonly List<GpuChunk> chunks = [];
     private readonly StaticCells staticCells = new();
@@ -46,6 +47,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<int, CachedMesh> meshCache = [];
     private readonly List<int> idleMeshes = [];
     private readonly List<Target> targets = [];
+    private readonly Dictionary<(int Mesh, Color32 Tint, bool Unlit), Batch> batches = [];
+    private readonly List<Batch> activeBatches = [];
 
     private readonly ParticleDrawer particles;
     private uint shadowFbo;
@@ -53,35 +56,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int shadowSize;
     private Matrix4x4 lightVP = Matrix4x4.Identity;
     private bool shadowReady;
-    private int currentUnlit = -1;
     private int frame;
 
     public SceneRenderer()
     {
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        if (lit.Id == Rlgl.GetShaderIdDefault() || depth.Id == Rlgl.GetShaderIdDefault())
-            Engine.Debug.LogWarning("The lit shader did not compile (OpenGL 3.3 needed); the scene is drawn without lighting.");
-        SetDefaultLocations(lit);
-        SetDefaultLocations(depth);
-        locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
-        locAmbSky = Raylib.GetShaderLocation(lit, "ambientSky");
-        locAmbGround = Raylib.GetShaderLocation(lit, "ambientGround");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locFogDensity = Raylib.GetShaderLocation(lit, "fogDensity");
-        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
-        locShadowsOn = Raylib.GetShaderLocation(lit, "shadowsOn");
-        locShadowTexel = Raylib.GetShaderLocation(lit, "shadowTexel");
-        locShadowMap = Raylib.GetShaderLocation(lit, "shadowMap");
-        locLightVP = Raylib.GetShaderLocation(lit, "lightVP");
-        litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = lit;
+        lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
+        litInstanced = new LitProgram(Shaders.LitInstancedVertex, Shaders.LitFragment, instanced: true);
+        depth = new LitProgram(Shaders.DepthVertex, Shaders.DepthFragment, instanced: false);
+        depthInstanced = new LitProgram(Shaders.DepthInstancedVertex, Shaders.DepthFragment, instanced: true);
+        if (!lit.Compiled || !litInstanced.Compiled || !depth.Compiled || !depthInstanced.Compiled)
+            Engine.Debug.LogWarning("The lit shaders did not compile (OpenGL 3.3 needed); the scene is drawn without lighting.");
         particles = new ParticleDrawer();
         WorldDrawers.Add(particles);
-        depthMaterial = Raylib.LoadMaterialDefault();
-        depthMaterial.Shader = depth;
     }
 
     /// <summary>Scales the 3D resolution of full-window cameras (1 = native). Pixel cost only; off by default.</summary>
@@ -94,7 +80,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The merged static chunks as uploaded (the benchmark's bare loop draws the same meshes).</summary>
     public IReadOnlyList<GpuChunk> Chunks => chunks;
 
-    public Shader LitShader => lit;
+    public Shader LitShader => lit.Shader;
 
     public int ParticlesDrawn => particles.LastDrawn;
 
@@ -190,8 +176,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.EnableTexture(shadowDepthId);
-            var slot = ShadowSlot;
-            Raylib.SetShaderValue(lit, locShadowMap, &slot, ShaderUniformDataType.Int);
             Rlgl.ActiveTextureSlot(0);
         }
 
@@ -216,42 +200,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var sun = Light.Sun;
         var dir = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)) : SafeNormalize(sun.Direction);
-        var sc = sun is null ? new Vector3(0.9f) : ToVec3(sun.Color) * sun.Intensity;
-        SetVec3(locSunDir, dir);
-        SetVec3(locSunColor, sc);
-        SetVec3(locAmbSky, ToVec3(RenderSettings.AmbientSky));
-        SetVec3(locAmbGround, ToVec3(RenderSettings.AmbientGround));
-        SetVec3(locFogColor, ToVec3(RenderSettings.FogColor));
+        var sc = sun is null ? new Vector3(0.9f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         var density = quality.Fog ? Math.Max(0f, RenderSettings.FogDensity) : 0f;
-        Raylib.SetShaderValue(lit, locFogDensity, &density, ShaderUniformDataType.Float);
-        SetVec3(locViewPos, viewPos);
-        var on = shadowReady ? 1 : 0;
-        Raylib.SetShaderValue(lit, locShadowsOn, &on, ShaderUniformDataType.Int);
-        var texel = shadowSize > 0 ? 1f / shadowSize : 0f;
-        Raylib.SetShaderValue(lit, locShadowTexel, &texel, ShaderUniformDataType.Float);
-        Raylib.SetShaderValueMatrix(lit, locLightVP, lightVP);
-        currentUnlit = -1;
-    }
-
-    private void SetUnlit(bool unlit)
-    {
-        var v = unlit ? 1 : 0;
-        if (v == currentUnlit)
-            return;
-        currentUnlit = v;
-        Raylib.SetShaderValue(lit, locUnlit, &v, ShaderUniformDataType.Int);
+        lit.SetScene(viewPos, dir, sc, density, shadowReady, shadowSize, lightVP, ShadowSlot);
+        litInstanced.SetScene(viewPos, dir, sc, density, shadowReady, shadowSize, lightVP, ShadowSlot);
     }
 
     private void DrawChunks(in Frustum frustum, bool transparent)
     {
-        SetTint(Engine.Color.White);
+        lit.SetTint(Engine.Color.White);
         for (var i = 0; i < chunks.Count; i++)
         {
             var c = chunks[i];
             if (c.Kind.Transparent != transparent || !frustum.Intersects(c.Bounds))
                 continue;
-            SetUnlit(c.Kind.Unlit);
-            Raylib.DrawMesh(c.Mesh, litMaterial, Matrix4x4.Identity);
+            lit.SetUnlit(c.Kind.Unlit);
+            Raylib.DrawMesh(c.Mesh, lit.Material, Matrix4x4.Identity);
             Stats.DrawCalls++;
             Stats.ChunksDrawn++;
         }
@@ -259,24 +223,68 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawDynamic(in Frustum frustum, bool transparent)
     {
+        GatherDynamic(frustum, shadowPass: false, transparent);
+        foreach (var b in activeBatches)
+        {
+            Stats.DynamicDrawn += b.Count;
+            var tint = b.Tint.ToColor();
+            if (b.Cache.Instanced)
+            {
+                litInstanced.SetUnlit(b.Unlit);
+                litInstanced.SetTint(tint);
+                Raylib.DrawMeshInstanced(b.Cache.Gpu, litInstanced.Material, b.Transforms, b.Count);
+                Stats.DrawCalls++;
+                continue;
+            }
+
+            lit.SetUnlit(b.Unlit);
+            lit.SetTint(tint);
+            for (var i = 0; i < b.Count; i++)
+            {
+                Raylib.DrawMesh(b.Cache.Gpu, lit.Material, b.Transforms[i]);
+                Stats.DrawCalls++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Groups the visible moving renderers of a pass by mesh and look. A mesh that shows up often enough is
+    /// switched to instanced drawing for good: once raylib has drawn a mesh instanced, its vertex array keeps
+    /// instance attributes that a plain draw would read from a freed buffer.
+    /// </summary>
+    private void GatherDynamic(in Frustum frustum, bool shadowPass, bool transparent)
+    {
+        foreach (var b in activeBatches)
+            b.Count = 0;
+        activeBatches.Clear();
         var all = MeshRenderer.All;
         for (var i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (r.IsStatic || r.Mesh is not { } mesh || r.Material.Transparent != transparent)
+            if (r.IsStatic || r.Mesh is not { } mesh || r.Material.Transparent != transparent || (shadowPass && !r.CastShadows))
                 continue;
             var world = r.Transform.LocalToWorld;
             if (!frustum.Intersects(mesh.Bounds.Transformed(world)))
                 continue;
-            SetUnlit(r.Material.Unlit);
-            SetTint(r.Material.Color);
-            Raylib.DrawMesh(MeshFor(mesh), litMaterial, Matrix4x4.Transpose(world));
-            Stats.DrawCalls++;
-            Stats.DynamicDrawn++;
+            var key = shadowPass ? (mesh.Id, default(Color32), false) : (mesh.Id, r.Material.Color.ToColor32(), r.Material.Unlit);
+            if (!batches.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(CacheFor(mesh), key.Item2, key.Item3);
+                batches[key] = batch;
+            }
+
+            if (batch.Count == 0)
+                activeBatches.Add(batch);
+            batch.Add(Matrix4x4.Transpose(world));
+            batch.Cache.UsedFrame = frame;
+        }
+
+        foreach (var b in activeBatches)
+        {
+            if (b.Count >= InstanceThreshold)
+                b.Cache.Instanced = true;
         }
     }
-
-    private void SetTint(Engine.Color c) => litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
 
     private void DrawShadowMap(EngineCamera main, Light sun, QualityProfile quality)
     {
@@ -320,21 +328,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var c = chunks[i];
             if (!c.Kind.CastShadows || c.Kind.Transparent || !frustum.Intersects(c.Bounds))
                 continue;
-            Raylib.DrawMesh(c.Mesh, depthMaterial, Matrix4x4.Identity);
+            Raylib.DrawMesh(c.Mesh, depth.Material, Matrix4x4.Identity);
             Stats.DrawCalls++;
         }
 
-        var all = MeshRenderer.All;
-        for (var i = 0; i < all.Count; i++)
+        GatherDynamic(frustum, shadowPass: true, transparent: false);
+        foreach (var b in activeBatches)
         {
-            var r = all[i];
-            if (r.IsStatic || !r.CastShadows || r.Material.Transparent || r.Mesh is not { } mesh)
+            if (b.Cache.Instanced)
+            {
+                Raylib.DrawMeshInstanced(b.Cache.Gpu, depthInstanced.Material, b.Transforms, b.Count);
+                Stats.DrawCalls++;
                 continue;
-            var world = r.Transform.LocalToWorld;
-            if (!frustum.Intersects(mesh.Bounds.Transformed(world)))
-                continue;
-            Raylib.DrawMesh(MeshFor(mesh), depthMaterial, Matrix4x4.Transpose(world));
-            Stats.DrawCalls++;
+            }
+
+            for (var i = 0; i < b.Count; i++)
+            {
+                Raylib.DrawMesh(b.Cache.Gpu, depth.Material, b.Transforms[i]);
+                Stats.DrawCalls++;
+            }
         }
 
         Rlgl.SetCullFace(1);
@@ -412,7 +424,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private Raylib_cs.Mesh MeshFor(Engine.Mesh mesh)
+    private CachedMesh CacheFor(Engine.Mesh mesh)
     {
         if (!meshCache.TryGetValue(mesh.Id, out var cached))
         {
@@ -420,8 +432,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             meshCache[mesh.Id] = cached;
         }
 
-        cached.UsedFrame = frame;
-        return cached.Gpu;
+        return cached;
     }
 
     /// <summary>Frees the GPU copies of meshes nothing has drawn for a while (meshes made and dropped at run time).</summary>
@@ -439,6 +450,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.UnloadMesh(meshCache[id].Gpu);
             meshCache.Remove(id);
+        }
+
+        if (idleMeshes.Count > 0)
+        {
+            // Batches hold the evicted meshes; they are rebuilt on demand.
+            batches.Clear();
+            activeBatches.Clear();
         }
 
         idleMeshes.Clear();
@@ -497,24 +515,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new Rect(MathF.Round(x), MathF.Round(y), Math.Max(1f, MathF.Round(w)), Math.Max(1f, MathF.Round(h)));
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(lit, loc, &v, ShaderUniformDataType.Vec3);
-
     private static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : -Vector3.UnitY;
-
-    private static Vector3 ToVec3(Engine.Color c) => new(c.R, c.G, c.B);
 
     internal static RlColor ToRl(Engine.Color c)
     {
         var c32 = c.ToColor32();
         return new RlColor(c32.R, c32.G, c32.B, c32.A);
-    }
-
-    private static void SetDefaultLocations(Shader s)
-    {
-        s.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(s, "mvp");
-        s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(s, "matModel");
-        s.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(s, "matNormal");
-        s.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(s, "colDiffuse");
     }
 
     public void Dispose()
@@ -530,8 +536,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         targets.Clear();
         ReleaseShadowTarget();
         particles.Dispose();
-        Raylib.UnloadShader(lit);
-        Raylib.UnloadShader(depth);
+        lit.Dispose();
+        litInstanced.Dispose();
+        depth.Dispose();
+        depthInstanced.Dispose();
     }
 
     internal sealed record GpuChunk(Raylib_cs.Mesh Mesh, Engine.BoundingBox Bounds, ChunkKind Kind, int VertexCount, (int X, int Z) Cell);
@@ -541,6 +549,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Raylib_cs.Mesh Gpu { get; } = gpu;
 
         public int UsedFrame { get; set; }
+
+        /// <summary>Drawn instanced from now on (never plainly again).</summary>
+        public bool Instanced { get; set; }
+    }
+
+    /// <summary>The model matrices (raylib's layout) of one mesh and look in the current pass.</summary>
+    private sealed class Batch(CachedMesh cache, Color32 tint, bool unlit)
+    {
+        public CachedMesh Cache { get; } = cache;
+
+        public Color32 Tint { get; } = tint;
+
+        public bool Unlit { get; } = unlit;
+
+        public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[4];
+
+        public int Count { get; set; }
+
+        public void Add(Matrix4x4 m)
+        {
+            if (Count == Transforms.Length)
+            {
+                var grown = new Matrix4x4[Transforms.Length * 2];
+                Transforms.CopyTo(grown, 0);
+                Transforms = grown;
+            }
+
+            Transforms[Count++] = m;
+        }
     }
 
     private sealed class Target(EngineCamera camera, RenderTexture2D texture)

@@ -47,6 +47,16 @@ public static class Showcase
         spinner.AddComponent<MeshRenderer>().Mesh = spinMesh;
         spinner.AddComponent<Spin>();
 
+        // Moving crates sharing one mesh (the renderer draws them instanced).
+        var crateMesh = new MeshBuilder().AddBox(Vector3.Zero, new Vector3(1.2f, 1.2f, 1.2f), new Color(0.6f, 0.42f, 0.22f)).Build("Crate");
+        for (var i = 0; i < 6; i++)
+        {
+            var crate = new GameObject($"Crate {i}");
+            crate.Transform.LocalPosition = new Vector3(3f, 0.6f, -6f + (i * 2.5f));
+            crate.AddComponent<MeshRenderer>().Mesh = crateMesh;
+            crate.AddComponent<Bob>().Phase = i * 0.9f;
+        }
+
         // A quiet looping hum and a click on the button: one streamed loop and one one-shot sound.
         var hum = spinner.AddComponent<AudioSource>();
         hum.Clip = Tone("Hum", 110f, 1f, fade: false);
@@ -164,6 +174,22 @@ public static class Showcase
         var slider = sliderGo.AddComponent<Slider>();
         slider.Value = 0.7f;
         slider.OnValueChanged += v => gaugeImage.FillAmount = v;
+    }
+
+    /// <summary>Moves its object gently up and down.</summary>
+    private sealed class Bob : GameBehaviour
+    {
+        private float baseY = float.NaN;
+
+        public float Phase { get; set; }
+
+        protected override void Update()
+        {
+            var p = Transform.LocalPosition;
+            if (float.IsNaN(baseY))
+                baseY = p.Y;
+            Transform.LocalPosition = p with { Y = baseY + (MathF.Sin((Time.TimeSinceStart * 2f) + Phase) * 0.4f) + 0.4f };
+        }
     }
 
     /// <summary>Turns its object slowly, so the scene has something that moves.</summary>
