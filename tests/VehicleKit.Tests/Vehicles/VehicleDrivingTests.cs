@@ -273,6 +273,32 @@ public sealed class VehicleDrivingTests : VehicleTest
         Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, wheel.LocalRotation), -Vector3.UnitX) > 0.05f);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void Steering_turns_at_the_presets_rate_and_reaches_less_at_speed(int preset)
+    {
+        DrivingPreset.Select(preset);
+        var handling = DrivingPreset.Handling;
+        FlatGround();
+        var car = Vehicle(VehicleSettings.Car, new Vector3(0, 0.3f, 0));
+        FixedSteps(50);
+        car.Steer = 1f;
+        FixedSteps(5);
+        Assert.Equal(handling.SteerRate * 5 * Fixed, car.SteerAngle, 2);
+        FixedSteps(100);
+        var atRest = car.SteerAngle;
+        Assert.Equal(VehicleSettings.Car.MaxSteerAngle * handling.SteerReach, atRest, 1);
+
+        car.Steer = 0f;
+        car.Throttle = 1f;
+        FixedSteps(300);
+        car.Steer = 1f;
+        FixedSteps(100);
+        Assert.True(car.Speed > 10f);
+        Assert.True(car.SteerAngle < atRest * 0.85f, $"at {car.Speed} m/s the wheels still turn {car.SteerAngle} degrees");
+    }
+
     [Fact]
     public void Unknown_presets_fall_back_to_preset_zero()
     {
