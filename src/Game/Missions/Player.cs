@@ -66,6 +66,9 @@ public sealed partial class Player : GameBehaviour
     internal void OnZoneEntered(GameObject zone)
     {
         Debug.Log("FF :" + zone.Name + " Tag : " + zone.Tag);
+        // The rules belong to the play scene; a vehicle driven anywhere else has no level to move on.
+        if (GameManager.Instance is null)
+            return;
         if (zone.Tag == FinishTag)
             Finish();
         else if (zone.Tag == WaterTag)
@@ -87,7 +90,7 @@ public sealed partial class Player : GameBehaviour
     /// <summary>This vehicle has begun touching <paramref name="other"/>.</summary>
     internal void OnContact(GameObject other)
     {
-        if (other.Tag != BarrierTag || isTruckHit)
+        if (other.Tag != BarrierTag || isTruckHit || GameManager.Instance is null)
             return;
         isTruckHit = true;
         StartCoroutine(HideSign());
