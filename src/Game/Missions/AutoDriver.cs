@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
+using Haulroad.Game.Platform;
 using Haulroad.VehicleKit;
 
 namespace Haulroad.Game.Missions;
@@ -23,11 +24,17 @@ public sealed class AutoDriver : GameBehaviour
     /// <summary>Within this distance of a goal the next leg of the route begins (m).</summary>
     public const float GoalRadius = 4f;
 
+    /// <summary>Seconds the driver stands at a goal for the mission to move on before it drives on.</summary>
+    public const float GoalWait = 3f;
+
     /// <summary>Seconds without progress under throttle before the driver backs off and tries again.</summary>
     public const float StuckAfter = 2.5f;
 
     /// <summary>Seconds of reversing when stuck.</summary>
     public const float ReverseFor = 1.8f;
+
+    /// <summary>The close control of the local ad network's full-screen creatives.</summary>
+    private const string CloseButtonName = "CloseButton";
 
     public PursuitSettings Settings { get; set; } = new();
 
@@ -41,6 +48,10 @@ public sealed class AutoDriver : GameBehaviour
     private int leg;
     private int legAtVehicleStart;
     private int segment;
+    private bool wasFrozen;
+    private bool stoppedOnLeg;
+    private int legAtStop;
+    private float waitingSince = float.NegativeInfinity;
     private float stuckTime;
     private float reverseTime;
     private float reverseSteer;
@@ -64,6 +75,9 @@ public sealed class AutoDriver : GameBehaviour
 
         if (gm != game)
             Begin(gm);
+
+        // An advert between screens holds the outcome sequences up until the player closes it.
+        CloseAdvert();
 
         Outcome = gm.ITLevelCompletePannel is { ActiveInHierarchy: true } ? AutoplayOutcome.Completed
             : gm.ITLevelFailPannel is { ActiveInHierarchy: true } ? AutoplayOutcome.Failed
@@ -93,6 +107,9 @@ public sealed class AutoDriver : GameBehaviour
         segment = 0;
         stuckTime = 0f;
         reverseTime = 0f;
+        waitingSince = float.NegativeInfinity;
+        wasFrozen = false;
+        stoppedOnLeg = false;
         Outcome = AutoplayOutcome.Running;
     }
 
@@ -114,9 +131,37 @@ public sealed class AutoDriver : GameBehaviour
                 leg++;
             vehicle = active;
             legAtVehicleStart = leg;
+            wasFrozen = active.GetComponent<Rigidbody>() is { IsKinematic: true };
+            stoppedOnLeg = false;
+            waitingSince = float.NegativeInfinity;
             segment = 0;
             stuckTime = 0f;
             reverseTime = 0f;
+        }
+
+        // A rule that stops the vehicle at a goal and later releases it (a pick-up, a towing hitch) ends that leg.
+        var frozen = active.GetComponent<Rigidbody>() is { IsKinematic: true };
+        if (frozen && !wasFrozen)
+            stoppedOnLeg = true;
+        else if (!frozen && wasFrozen && stoppedOnLeg)
+        {
+            stoppedOnLeg = false;
+            if (leg == legAtStop)
+                leg++;
+            segment = 0;
+        }
+
+        if (frozen && !wasFrozen)
+        {
+            legAtStop = leg;
+            waitingSince = float.NegativeInfinity;
+        }
+
+        wasFrozen = frozen;
+        if (frozen)
+        {
+            Release();
+            return;
         }
 
         leg = Math.Min(leg, goals.Count - 1);
@@ -125,18 +170,38 @@ public sealed class AutoDriver : GameBehaviour
         var points = route.Waypoints.GetRange(from, to - from + 1);
         var pose = active.Transform;
         var position = pose.Position;
+        var body = active.GetComponent<Rigidbody>();
+        var speed = body is null ? 0f : Vector3.Dot(body.Velocity, pose.Forward);
+        // At a goal short of the last a player stops and waits for the mission to move on (a hand-over, a
+        // vehicle swap); a goal where nothing happens is passed through after a while.
         if (leg < goals.Count - 1 && Flat(points[^1] - position).Length() <= GoalRadius)
         {
+            if (float.IsNegativeInfinity(waitingSince))
+                waitingSince = Time.TimeSinceStart;
+            if (Time.TimeSinceStart - waitingSince < GoalWait)
+            {
+                // Braking at a standstill would reverse: off the pedals the vehicle holds still by itself.
+                stuckTime = 0f;
+                Set(new DriveCommand(0f, 0f, speed > 0.5f ? 1f : 0f));
+                return;
+            }
+
+            waitingSince = float.NegativeInfinity;
             leg++;
             segment = 0;
+            from = goals[leg - 1];
+            to = goals[leg];
+            points = route.Waypoints.GetRange(from, to - from + 1);
         }
 
         if (points.Count == 1)
             points.Insert(0, position);
         var command = Command(active, points, ref segment, Settings);
-        var body = active.GetComponent<Rigidbody>();
-        var speed = body is null ? 0f : Vector3.Dot(body.Velocity, pose.Forward);
-        command = Unstick(command, speed, body);
+        Set(Unstick(command, speed, body));
+    }
+
+    private static void Set(DriveCommand command)
+    {
         Input.SetAxis(InputAxis.Steer, command.Steer);
         Input.SetAxis(InputAxis.Throttle, command.Throttle);
         Input.SetAxis(InputAxis.Brake, command.Brake);
@@ -208,6 +273,17 @@ public sealed class AutoDriver : GameBehaviour
         reverseTime = ReverseFor;
         reverseSteer = -command.Steer;
         return new DriveCommand(reverseSteer, 0f, 1f);
+    }
+
+    /// <summary>Closes a full-screen advert the way a player does, with its close button; a rewarded one only once it has paid.</summary>
+    private static void CloseAdvert()
+    {
+        if (GamePlatform.LocalAds is not { } ads || ads.Overlay.FullScreen is not { } screen)
+            return;
+        if (ads.Showing is { IsRewarded: true, RewardPaid: false })
+            return;
+        if (screen.Transform.FindDeep(CloseButtonName)?.GameObject.GetComponent<Button>() is { CanClick: true } close)
+            close.Click();
     }
 
     private static List<int> GoalsOf(LevelRoute route)

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Haulroad.Engine;
+using Haulroad.Game.Gameplay;
+using Haulroad.Game.Menus;
+using Haulroad.Game.Missions;
+using Haulroad.Game.Platform;
+using Haulroad.Game.Scenes;
+using Haulroad.Game.Tests.Harness;
+using Haulroad.VehicleKit;
+using Xunit;
+
+namespace Haulroad.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The automated driver plays the real play scene headless, in real physics, with the inputs a player
+/// gives, and the stored profile on disk is read back afterwards.
+/// </summary>
+public sealed class AutoplayTests
+{
+    /// <summary>Frames the completion sequence takes after the finish, with a margin.</summary>
+    private const int OutcomeFrames = 60 * 12;
+
+    private static GameHarness Start(int level)
+    {
+        var h = new GameHarness(GameBuild.Scenes());
+        GamePlatform.Settings = new BuildSettings { Ads = new AdNetworkSettings { LatencySeconds = 0f } };
+        // No interstitial holds up the outcome sequences.
+        PrefStore.SetString(ProfileKeys.AdRemoved, "Yes");
+        PrefStore.SetInt(ProfileKeys.SelectedMode, 1);
+        PrefStore.SetInt(ProfileKeys.SelectedLevel, level);
+        h.LoadScene(GameBuild.GamePlay);
+        return h;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(14)]
+    public void The_automated_driver_completes_the_level_within_its_time_limit(int level)
+    {
+        using var h = Start(level);
+        var driver = AutoDriver.Install();
+        h.Step();
+        var gm = GameManager.Instance!;
+        Assert.Equal(level, gm.ITCurrentLevel);
+        var limit = LevelCatalogue.Get(level).TimeLimit;
+        var reward = LevelCatalogue.Get(level).Reward;
+
+        // The completion begins when the fly-by camera takes over; the time-out panel must never have opened.
+        h.StepUntil(
+            () => gm.ITLevelEndCameraAnimation!.ActiveSelf || gm.ITGetMoreTimePanel!.ActiveSelf || driver.Outcome == AutoplayOutcome.Failed,
+            (int)(limit * 60f) + 60 * 15,
+            $"level {level} to be finished");
+        Assert.False(gm.ITGetMoreTimePanel!.ActiveSelf, $"level {level} ran out of time at {PlayerRegistry.ActiveVehicle?.Transform.Position}");
+        Assert.NotEqual(AutoplayOutcome.Failed, driver.Outcome);
+        Assert.True(gm.ITLevelTime > 0f);
+
+        h.StepUntil(() => driver.Outcome != AutoplayOutcome.Running, OutcomeFrames, "the completion panel");
+        Assert.Equal(AutoplayOutcome.Completed, driver.Outcome);
+        Assert.True(gm.ITLevelCompletePannel!.ActiveSelf);
+
+        h.Step();
+        var profile = h.ReadProfileFile()!;
+        Assert.Equal(reward, profile.Ints[ProfileKeys.TotalCoins]);
+        Assert.Equal(1, profile.Ints[ProfileKeys.CompletionKey(1, gm.ITLevels[level - 1].Name)]);
+        Assert.Equal(1, profile.Ints[ProfileKeys.UnlockKey(1, gm.ITLevels[level].Name)]);
+    }
+
+    [Fact]
+    public void Driving_into_the_water_fails_level_3()
+    {
+        using var h = Start(3);
+        h.Step();
+        var gm = GameManager.Instance!;
+        PressOk(h, gm);
+        var water = NearestPointInside(Player.WaterTag, beyond: 12f);
+        var route = new List<Vector3>();
+        var segment = 0;
+        h.StepUntil(
+            () =>
+            {
+                var truck = PlayerRegistry.ActiveVehicle!;
+                route.Clear();
+                route.Add(truck.Transform.Position);
+                route.Add(water);
+                DriveAlong(truck, route, ref segment, cruise: 8f);
+                return gm.ITLevelFailPannel!.ActiveSelf;
+            },
+            60 * 120,
+            "the failure panel after driving into the water");
+        Assert.Contains(h.LogLines, l => l.Contains("Tag : Water", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Three_barrier_hits_fail_level_5()
+    {
+        using var h = Start(5);
+        h.Step();
+        var gm = GameManager.Instance!;
+        PressOk(h, gm);
+        var truck = PlayerRegistry.ActiveVehicle!;
+        var rules = truck.GetComponent<Player>()!;
+        var barrier = Nearest(Player.BarrierTag);
+        var route = new List<Vector3>();
+        var segment = 0;
+        var reverseUntil = -1f;
+        var hitsSeen = rules.TotalHit;
+        h.StepUntil(
+            () =>
+            {
+                if (rules.TotalHit < hitsSeen)
+                {
+                    hitsSeen = rules.TotalHit;
+                    reverseUntil = Time.TimeSinceStart + 3.5f;
+                }
+
+                if (Time.TimeSinceStart < reverseUntil)
+                {
+                    Input.SetAxis(InputAxis.Steer, 0f);
+                    Input.SetAxis(InputAxis.Throttle, 0f);
+                    Input.SetAxis(InputAxis.Brake, 1f);
+                }
+                else
+                {
+                    route.Clear();
+                    route.Add(truck.Transform.Position);
+                    route.Add(barrier);
+                    DriveAlong(truck, route, ref segment, cruise: 5f);
+                }
+
+                return gm.ITLevelFailPannel!.ActiveSelf;
+            },
+            60 * 150,
+            "the failure panel after three barrier hits");
+        Assert.Equal("0", gm.ITHiBarText!.Value);
+    }
+
+    private static void PressOk(GameHarness h, GameManager gm)
+    {
+        h.StepUntil(() => gm.ITOkButton!.CanClick, 60 * 15, "the OK button");
+        h.Click(gm.ITOkButton!);
+    }
+
+    /// <summary>The centre of the nearest active object with the tag to the player's vehicle.</summary>
+    private static Vector3 Nearest(string tag)
+    {
+        var from = PlayerRegistry.ActiveVehicle!.Transform.Position;
+        var found = GameObject.FindGameObjectsWithTag(tag);
+        Assert.NotEmpty(found);
+        return found.Select(g => g.Transform.Position).MinBy(p => Vector3.DistanceSquared(p, from));
+    }
+
+    /// <summary>A point <paramref name="beyond"/> metres inside the nearest edge of the zones with the tag, level with the vehicle.</summary>
+    private static Vector3 NearestPointInside(string tag, float beyond)
+    {
+        var from = PlayerRegistry.ActiveVehicle!.Transform.Position;
+        var best = Vector3.Zero;
+        var bestDistance = float.MaxValue;
+        foreach (var zone in GameObject.FindGameObjectsWithTag(tag))
+        {
+            foreach (var box in zone.GetComponentsInChildren<BoxCollider>())
+            {
+                var centre = box.Transform.TransformPoint(box.Center);
+                var half = box.Size * box.Transform.LossyScale * 0.5f;
+                var closest = Vector3.Clamp(from, centre - half, centre + half);
+                var d = Vector3.Distance(new Vector3(closest.X, 0f, closest.Z), new Vector3(from.X, 0f, from.Z));
+                if (d >= bestDistance)
+                    continue;
+                bestDistance = d;
+                var into = new Vector3(centre.X - closest.X, 0f, centre.Z - closest.Z);
+                var step = Math.Abs(from.X - closest.X) > Math.Abs(from.Z - closest.Z) ? new Vector3(MathF.Sign(into.X), 0f, 0f) : new Vector3(0f, 0f, MathF.Sign(into.Z));
+                best = new Vector3(closest.X, from.Y, closest.Z) + (step * beyond);
+            }
+        }
+
+        Assert.NotEqual(float.MaxValue, bestDistance);
+        return best;
+    }
+
+    private static void DriveAlong(GameObject vehicle, List<Vector3> route, ref int segment, float cruise)
+    {
+        var body = vehicle.GetComponent<Rigidbody>();
+        var speed = body is null ? 0f : Vector3.Dot(body.Velocity, vehicle.Transform.Forward);
+        // No slowing for the goal: these drives end by hitting it.
+        var settings = new PursuitSettings { CruiseSpeed = cruise, ArriveSpeed = cruise };
+        var c = RoutePursuit.Steer(vehicle.Transform.Position, vehicle.Transform.Forward, speed, route, ref segment, settings);
+        Input.SetAxis(InputAxis.Steer, c.Steer);
+        Input.SetAxis(InputAxis.Throttle, c.Throttle);
+        Input.SetAxis(InputAxis.Brake, c.Brake);
+    }
+}
