@@ -81,7 +81,7 @@ internal static class CommandLine
         Value("--width", "PX", "window width (default 1280)", (o, v) => Int(v, 160, 16384, i => o.Width = i)),
         Value("--height", "PX", "window height (default 720)", (o, v) => Int(v, 120, 16384, i => o.Height = i)),
         Flag("--fullscreen", "start in borderless fullscreen (F11 toggles)", o => o.Fullscreen = true),
-        Value("--quality", "N", "graphics quality 0 (low) to 3 (ultra)", (o, v) => Int(v, 0, 3, i => o.Quality = i)),
+        Value("--quality", "N", "graphics quality 0 (low) to 3 (ultra) for this run (the saved setting is left alone)", (o, v) => Int(v, 0, 3, i => o.Quality = i)),
         Value("--scene", "NAME", "start in this scene (default: the first of the build list)", (o, v) => Text(v, s => o.Scene = s)),
         Value("--screenshot", "PATH", "save a PNG of the frame at --screenshot-at", (o, v) => Text(v, s => o.ScreenshotPath = s)),
         Value("--screenshot-at", "SECONDS", "when to take the screenshot (default 1)", (o, v) => Float(v, 0f, 86400f, f => o.ScreenshotAt = f)),

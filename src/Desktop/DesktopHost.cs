@@ -38,8 +38,9 @@ internal static class DesktopHost
         Application.SetUrlOpener(UrlOpener.Open);
         Application.SetClock(() => DateTimeOffset.UtcNow);
         GameBuild.Install();
-        if (o.Quality is { } q)
-            QualitySettings.SetQualityLevel(q);
+        // The command line's level holds for the whole run, also over a settings screen that applies the saved one;
+        // the saved setting itself is left alone.
+        using var holdQuality = o.Quality is { } q ? new QualityHold(q) : null;
 
         if (o.Level is { } level)
         {
@@ -64,6 +65,27 @@ internal static class DesktopHost
         {
             Runtime.Shutdown();
         }
+    }
+
+    /// <summary>Keeps the quality level at a value while it lives: any other level set meanwhile is set back.</summary>
+    internal sealed class QualityHold : IDisposable
+    {
+        private readonly int level;
+
+        public QualityHold(int level)
+        {
+            this.level = level;
+            QualitySettings.SetQualityLevel(level);
+            QualitySettings.Changed += Restore;
+        }
+
+        private void Restore(int changed)
+        {
+            if (changed != level)
+                QualitySettings.SetQualityLevel(level);
+        }
+
+        public void Dispose() => QualitySettings.Changed -= Restore;
     }
 
     /// <summary>The build index of the named scene (exact name first, then ignoring case), or the first scene.</summary>

@@ -58,3 +58,23 @@ public sealed class ExecutableTests
         Assert.Contains("Showcase", output, StringComparison.Ordinal);
     }
 }
+
+public sealed class QualityHoldTests : IDisposable
+{
+    public QualityHoldTests() => Engine.Runtime.Boot(new Engine.EngineOptions { LogToConsole = false });
+
+    public void Dispose() => Engine.Runtime.Shutdown();
+
+    [Fact]
+    public void The_command_line_level_holds_over_a_saved_one_until_the_run_ends()
+    {
+        using (new DesktopHost.QualityHold(3))
+        {
+            Engine.QualitySettings.SetQualityLevel(1);
+            Assert.Equal(3, Engine.QualitySettings.Level);
+        }
+
+        Engine.QualitySettings.SetQualityLevel(1);
+        Assert.Equal(1, Engine.QualitySettings.Level);
+    }
+}
