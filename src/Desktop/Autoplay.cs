@@ -39,8 +39,14 @@ internal sealed class AutoplayWatch
     }
 
     /// <summary>The watch for this run, or null without <c>--autoplay</c>. Call after the engine has booted.</summary>
-    public static AutoplayWatch? Start(DesktopOptions o) =>
-        o.Autoplay ? new AutoplayWatch(AutoDriver.Install(), o.AutoplayBudget, o.AutoplayShots) : null;
+    public static AutoplayWatch? Start(DesktopOptions o)
+    {
+        if (!o.Autoplay)
+            return null;
+        var driver = AutoDriver.Install();
+        driver.IntoTag = o.AutoplayInto;
+        return new AutoplayWatch(driver, o.AutoplayBudget, o.AutoplayShots);
+    }
 
     public bool TakesShots => shotsDir is not null;
 

@@ -56,6 +56,9 @@ internal sealed class DesktopOptions
     /// <summary>Game seconds an autoplay run may take before it ends with exit code 3.</summary>
     public float AutoplayBudget { get; set; } = 900f;
 
+    /// <summary>With <see cref="Autoplay"/>: drive into the nearest zone with this tag instead of along the route.</summary>
+    public string? AutoplayInto { get; set; }
+
     /// <summary>Folder for the autoplay screenshots (fly-by, outcome panel); the windowed run ends after them.</summary>
     public string? AutoplayShots { get; set; }
 }
@@ -96,6 +99,7 @@ internal static class CommandLine
         Value("--mode", "M", "the mode to play --level in (default 1)", (o, v) => Int(v, 0, 99, i => o.Mode = i)),
         Flag("--autoplay", "the automated driver plays; with --headless exit 0 on completion, 1 on failure, 3 past the budget", o => o.Autoplay = true),
         Value("--autoplay-budget", "SECONDS", "game time an autoplay run may take (default 900)", (o, v) => Float(v, 1f, 1e6f, f => o.AutoplayBudget = f)),
+        Value("--autoplay-into", "TAG", "with --autoplay: drive into the nearest zone with this tag (Water) instead of along the route", (o, v) => Text(v, s => o.AutoplayInto = s)),
         Value("--autoplay-shots", "DIR", "with --autoplay in a window: save flyby.png and complete.png or fail.png there, then exit", (o, v) => Text(v, s => o.AutoplayShots = s)),
         Flag("--stats", "print frame times (median, p99) and managed allocation per frame at the end", o => o.Stats = true),
         Flag("--report-first-frame", "print \"first-frame\" once the first frame is presented", o => o.ReportFirstFrame = true),
@@ -148,6 +152,8 @@ internal static class CommandLine
             return new CommandLineResult(o, "--mode needs --level");
         if (o.Level is not null && o.Scene is not null)
             return new CommandLineResult(o, "--level starts the play scene; it cannot be used with --scene");
+        if (!o.Autoplay && o.AutoplayInto is not null)
+            return new CommandLineResult(o, "--autoplay-into needs --autoplay");
         if (!o.Autoplay && o.AutoplayShots is not null)
             return new CommandLineResult(o, "--autoplay-shots needs --autoplay");
         if (o.Headless && o.AutoplayShots is not null)

@@ -17,6 +17,7 @@ public sealed class AutoplayOptionTests
     [InlineData(new[] { "--autoplay", "--headless", "--level", "4" }, 900f, null)]
     [InlineData(new[] { "--autoplay", "--autoplay-budget=120", "--level", "1" }, 120f, null)]
     [InlineData(new[] { "--autoplay", "--autoplay-shots", "shots", "--level", "2" }, 900f, "shots")]
+    [InlineData(new[] { "--autoplay", "--autoplay-into", "Water", "--level", "3" }, 900f, null)]
     public void Autoplay_options_are_read(string[] args, float budget, string? shots)
     {
         var r = CommandLine.Parse(args);
@@ -28,6 +29,7 @@ public sealed class AutoplayOptionTests
 
     [Theory]
     [InlineData("--autoplay-shots", "shots")]
+    [InlineData("--autoplay-into", "Water")]
     [InlineData("--autoplay", "--headless", "--autoplay-shots", "shots")]
     [InlineData("--autoplay", "--autoplay-budget", "0")]
     [InlineData("--autoplay", "--autoplay-budget", "soon")]

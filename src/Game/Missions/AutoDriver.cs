@@ -36,7 +36,19 @@ public sealed class AutoDriver : GameBehaviour
     /// <summary>The close control of the local ad network's full-screen creatives.</summary>
     private const string CloseButtonName = "CloseButton";
 
+    /// <summary>Speed at which <see cref="IntoTag"/> drives into its zone (m/s).</summary>
+    public const float IntoSpeed = 8f;
+
+    /// <summary>How far inside the zone's edge <see cref="IntoTag"/> aims (m).</summary>
+    public const float IntoDepth = 12f;
+
     public PursuitSettings Settings { get; set; } = new();
+
+    /// <summary>
+    /// When set, the driver leaves the route and drives into the nearest zone with this tag ("Water"), to
+    /// see what the mission does there; a quality tool, not how a level is won.
+    /// </summary>
+    public string? IntoTag { get; set; }
 
     public AutoplayOutcome Outcome { get; private set; }
 
@@ -52,6 +64,7 @@ public sealed class AutoDriver : GameBehaviour
     private bool stoppedOnLeg;
     private int legAtStop;
     private float waitingSince = float.NegativeInfinity;
+    private Vector3? intoTarget;
     private float stuckTime;
     private float reverseTime;
     private float reverseSteer;
@@ -117,6 +130,12 @@ public sealed class AutoDriver : GameBehaviour
     {
         var route = LevelRoute.OfCurrentLevel();
         var active = PlayerRegistry.ActiveVehicle;
+        if (IntoTag is not null && active is not null)
+        {
+            DriveInto(active, IntoTag);
+            return;
+        }
+
         if (route is null || route.Waypoints.Count == 0 || active is null)
         {
             Release();
@@ -205,6 +224,59 @@ public sealed class AutoDriver : GameBehaviour
         Input.SetAxis(InputAxis.Steer, command.Steer);
         Input.SetAxis(InputAxis.Throttle, command.Throttle);
         Input.SetAxis(InputAxis.Brake, command.Brake);
+    }
+
+    /// <summary>Drives straight for the nearest zone with the tag and on into it, without slowing down.</summary>
+    private void DriveInto(GameObject active, string tag)
+    {
+        if (active != vehicle)
+        {
+            vehicle = active;
+            segment = 0;
+            intoTarget = NearestPointInside(active.Transform.Position, tag, IntoDepth);
+        }
+
+        if (intoTarget is not { } target || active.GetComponent<Rigidbody>() is { IsKinematic: true })
+        {
+            Release();
+            return;
+        }
+
+        var settings = Settings with { CruiseSpeed = IntoSpeed, ArriveSpeed = IntoSpeed };
+        var route = new[] { active.Transform.Position, target };
+        segment = 0;
+        Set(Command(active, route, ref segment, settings));
+    }
+
+    /// <summary>
+    /// A point <paramref name="depth"/> metres inside the nearest edge of the zones tagged <paramref name="tag"/>
+    /// (their box colliders, taken as upright boxes), at the height of <paramref name="from"/>; null when there is none.
+    /// </summary>
+    public static Vector3? NearestPointInside(Vector3 from, string tag, float depth)
+    {
+        Vector3? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var zone in GameObject.FindGameObjectsWithTag(tag))
+        {
+            foreach (var box in zone.GetComponentsInChildren<BoxCollider>())
+            {
+                var centre = box.Transform.TransformPoint(box.Center);
+                var half = box.Size * box.Transform.LossyScale * 0.5f;
+                var closest = Vector3.Clamp(from, centre - half, centre + half);
+                var d = Flat(closest - from).Length();
+                if (d >= bestDistance)
+                    continue;
+                bestDistance = d;
+                var into = closest - centre;
+                // Step in across the face that lies between the vehicle and the zone.
+                var step = Math.Abs(from.X - closest.X) > Math.Abs(from.Z - closest.Z)
+                    ? new Vector3(-MathF.Sign(into.X), 0f, 0f)
+                    : new Vector3(0f, 0f, -MathF.Sign(into.Z));
+                best = new Vector3(closest.X, from.Y, closest.Z) + (step * depth);
+            }
+        }
+
+        return best;
     }
 
     /// <summary>

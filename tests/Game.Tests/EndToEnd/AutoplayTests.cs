@@ -77,25 +77,12 @@ public sealed class AutoplayTests
     public void Driving_into_the_water_fails_level_3()
     {
         using var h = Start(3);
-        h.Step();
-        var gm = GameManager.Instance!;
-        PressOk(h, gm);
-        var water = NearestPointInside(Player.WaterTag, beyond: 12f);
-        var route = new List<Vector3>();
-        var segment = 0;
-        h.StepUntil(
-            () =>
-            {
-                var truck = PlayerRegistry.ActiveVehicle!;
-                route.Clear();
-                route.Add(truck.Transform.Position);
-                route.Add(water);
-                DriveAlong(truck, route, ref segment, cruise: 8f);
-                return gm.ITLevelFailPannel!.ActiveSelf;
-            },
-            60 * 120,
-            "the failure panel after driving into the water");
+        var driver = AutoDriver.Install();
+        driver.IntoTag = Player.WaterTag;
+        h.StepUntil(() => driver.Outcome != AutoplayOutcome.Running, 60 * 120, "the failure panel after driving into the water");
+        Assert.Equal(AutoplayOutcome.Failed, driver.Outcome);
         Assert.Contains(h.LogLines, l => l.Contains("Tag : Water", StringComparison.Ordinal));
+        Assert.Equal("failmode01level03", GamePlatform.LocalAnalytics!.HandedOver.Last(e => e.StartsWith("fail", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -155,33 +142,6 @@ public sealed class AutoplayTests
         var found = GameObject.FindGameObjectsWithTag(tag);
         Assert.NotEmpty(found);
         return found.Select(g => g.Transform.Position).MinBy(p => Vector3.DistanceSquared(p, from));
-    }
-
-    /// <summary>A point <paramref name="beyond"/> metres inside the nearest edge of the zones with the tag, level with the vehicle.</summary>
-    private static Vector3 NearestPointInside(string tag, float beyond)
-    {
-        var from = PlayerRegistry.ActiveVehicle!.Transform.Position;
-        var best = Vector3.Zero;
-        var bestDistance = float.MaxValue;
-        foreach (var zone in GameObject.FindGameObjectsWithTag(tag))
-        {
-            foreach (var box in zone.GetComponentsInChildren<BoxCollider>())
-            {
-                var centre = box.Transform.TransformPoint(box.Center);
-                var half = box.Size * box.Transform.LossyScale * 0.5f;
-                var closest = Vector3.Clamp(from, centre - half, centre + half);
-                var d = Vector3.Distance(new Vector3(closest.X, 0f, closest.Z), new Vector3(from.X, 0f, from.Z));
-                if (d >= bestDistance)
-                    continue;
-                bestDistance = d;
-                var into = new Vector3(centre.X - closest.X, 0f, centre.Z - closest.Z);
-                var step = Math.Abs(from.X - closest.X) > Math.Abs(from.Z - closest.Z) ? new Vector3(MathF.Sign(into.X), 0f, 0f) : new Vector3(0f, 0f, MathF.Sign(into.Z));
-                best = new Vector3(closest.X, from.Y, closest.Z) + (step * beyond);
-            }
-        }
-
-        Assert.NotEqual(float.MaxValue, bestDistance);
-        return best;
     }
 
     private static void DriveAlong(GameObject vehicle, List<Vector3> route, ref int segment, float cruise)
