@@ -298,7 +298,12 @@ public sealed partial class GameManager : GameBehaviour
     private static void DestroyUnless(GameObject? map, bool keep)
     {
         if (!keep)
+        {
+            // Gone at the end of the frame; switched off now so that nothing (physics above all) builds
+            // its colliders and renderers in the meantime.
+            map?.SetActive(false);
             Destroy(map);
+        }
     }
 
     /// <summary>Slot n at the level marker: the truck of the slot, activated at this level's start marker.</summary>
