@@ -4,6 +4,10 @@ using System.Numerics;
 using Haulroad.Desktop.Rendering;
 using Haulroad.Desktop.UI;
 using Haulroad.Engine;
+using Haulroad.Game.Gameplay;
+using Haulroad.Game.Menus;
+using Haulroad.Game.Scenes;
+using Haulroad.VehicleKit;
 using Raylib_cs;
 using EngineCamera = Haulroad.Engine.Camera;
 using EngineColor = Haulroad.Engine.Color;
@@ -21,6 +25,9 @@ internal static unsafe class RenderBench
     private const int BoxCount = 3000;
     private const int Warmup = 30;
 
+    /// <summary>Where the camera's path runs: the origin for the box grid, a level's start in the play scene.</summary>
+    private static Vector3 origin;
+
     public static int Run(DesktopOptions o)
     {
         if (DesktopHost.DisplayMissing())
@@ -32,7 +39,18 @@ internal static unsafe class RenderBench
         var frames = o.BenchFrames;
         var dataDir = Path.Combine(Path.GetTempPath(), "haulroad-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Runtime.Boot(new EngineOptions { DataPath = null, Headless = false, LogToConsole = true });
-        SceneManager.SetBuildList([new SceneDefinition("Bench", BuildScene)]);
+        if (o.Level is { } benchLevel)
+        {
+            // A level of the play scene instead of the box grid: the same passes over the game's own merged maps.
+            GameBuild.Install();
+            PrefStore.SetString(ProfileKeys.AdRemoved, "Yes");
+            DirectStart.Store(benchLevel, o.Mode ?? DirectStart.DefaultMode);
+        }
+        else
+        {
+            SceneManager.SetBuildList([new SceneDefinition("Bench", BuildScene)]);
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(1280, 720, "Haulroad bench");
@@ -49,7 +67,22 @@ internal static unsafe class RenderBench
         try
         {
             UISystem.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            SceneManager.LoadSceneNow(0);
+            if (o.Level is { } level)
+            {
+                SceneManager.LoadSceneNow(GameBuild.GamePlay);
+                Runtime.Step(1f / 60f);
+                var gm = GameManager.Instance!;
+                gm.HideInstructionPanel();
+                // The benchmark flies its own camera path, so the driving camera must not take the view back.
+                if (EngineCamera.Main?.GetComponent<FollowCamera>() is { } follow)
+                    follow.Enabled = false;
+                origin = gm.ITTruckPosition[level - 1].Position with { Y = 0f };
+            }
+            else
+            {
+                SceneManager.LoadSceneNow(0);
+            }
+
             foreach (var q in new[] { 1, 2 })
             {
                 QualitySettings.SetQualityLevel(q);
@@ -112,7 +145,8 @@ internal static unsafe class RenderBench
             Raylib.CloseWindow();
         }
 
-        Console.WriteLine($"Rendered frames at 1280x720, {BoxCount} boxes merged into chunks, {frames} frames per pass (ms per frame):");
+        var what = o.Level is { } shown ? $"play scene level {shown}" : $"{BoxCount} boxes merged into chunks";
+        Console.WriteLine($"Rendered frames at 1280x720, {what}, {frames} frames per pass (ms per frame):");
         foreach (var r in results)
             Console.WriteLine($"  {r.Name}: median {r.Median:0.00}  p99 {r.P99:0.00}  ({r.Extra})");
 
@@ -170,7 +204,7 @@ internal static unsafe class RenderBench
     private static (Vector3 Position, Vector3 Target) CameraPose(int frame)
     {
         var t = frame / 120f;
-        var pos = new Vector3(MathF.Sin(t) * 120f, 4f, -150f + (frame % 300 * 0.6f));
+        var pos = origin + new Vector3(MathF.Sin(t) * 120f, 4f, -150f + (frame % 300 * 0.6f));
         var target = pos + new Vector3(MathF.Sin(t * 0.7f) * 20f, -2f, 40f);
         return (pos, target);
     }
