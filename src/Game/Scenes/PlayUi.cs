@@ -106,6 +106,14 @@ public static class PlayUi
         horn.OnPressed += ui.ITTruckHornPlay;
         horn.OnReleased += ui.ITTruckHornStop;
 
+        // Second places for windows narrower than 16:9, where the top and bottom rows would overlap.
+        var layout = hud.AddComponent<HudLayout>();
+        layout.AddNarrowPlace(toggle.GameObject.GetComponent<RectTransform>()!, Ui.TopRight, new Vector2(-32, 172));
+        layout.AddNarrowPlace(orbit.RectTransform, Ui.TopRight, new Vector2(-32, 312));
+        layout.AddNarrowPlace(hitBar.RectTransform, Ui.TopLeft, new Vector2(32, 300));
+        layout.AddNarrowPlace(speedBox.RectTransform, Ui.MiddleLeft, new Vector2(32, 20));
+        layout.AddNarrowPlace(horn.GameObject.GetComponent<RectTransform>()!, Ui.BottomRight, new Vector2(-48, -330));
+
         // ---- refuelling ----
         var refuel = Ui.Button(root, "ITFuelBtn", "REFUEL", Green, r => r.Anchor(Ui.MiddleRight, new Vector2(-80, 0), new Vector2(300, 140)), gm.ITRefuelTruck, fontSize: 52f);
         refuel.GameObject.SetActive(false);
@@ -174,6 +182,8 @@ public static class PlayUi
         var fRetry = Ui.Button(fcard, "RetryButton", "RETRY", Amber, r => r.Anchor(Ui.BottomCentre, new Vector2(160, -44), new Vector2(280, 110)), ui.ITOnRetyButtonClick, Ink);
         fail.SetActive(false);
         gm.ITLevelFailPannel = fail;
+        foreach (var dialog in new[] { instruction, timeOut, pausePanel, complete, fail })
+            Ui.FitDialog(dialog);
 
         // The loading overlay covers everything, panels included.
         var loadingCanvas = Ui.Canvas("PlayLoading", 20).Transform;

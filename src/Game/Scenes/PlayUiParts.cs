@@ -94,6 +94,14 @@ internal static class Ui
         edge.RaycastTarget = false;
         var card = Box(panel.Transform, "Card", PlayUiStyle.Card, r => r.Anchor(Centre, Vector2.Zero, cardSize), 28f);
         Label(card.Transform, "Title", title, 64f, titleColour, r => r.Anchor(TopCentre, new Vector2(0, 36), new Vector2(cardSize.X - 80, 84)));
+        panel.AddComponent<Gameplay.DialogFit>();
         return (panel, card.Transform);
+    }
+
+    /// <summary>Takes a dialog's finished layout as the one its fit shrinks from in narrow windows.</summary>
+    public static void FitDialog(GameObject panel)
+    {
+        if (panel.GetComponent<Gameplay.DialogFit>() is { } fit)
+            fit.Capture(panel.Transform.Find("CardEdge")!.GameObject, panel.Transform.Find("Card")!.GameObject);
     }
 }

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Haulroad.Engine;
+using Haulroad.Game.Gameplay;
+using Haulroad.VehicleKit;
+using Xunit;
+
+namespace Haulroad.Game.Tests.Gameplay;
+
+/// <summary>The play screen stays readable in any window: HUD elements never overlap, nothing leaves the window.</summary>
+public sealed class PlayScreenLayoutTests
+{
+    private static readonly string[] HudElements =
+        ["PauseButton", "ITHitBar", "TimePanel", "GoalPanel", "ITChangeCameraButton", "ControlToggleButton", "Speedometer", "HornButton"];
+
+    private static readonly string[] TouchButtons = ["TouchButtons/Left", "TouchButtons/Right", "TouchButtons/Brake", "TouchButtons/Gas"];
+
+    private static readonly string[] WheelControls = ["SteeringWheel/Wheel", "SteeringWheel/Brake", "SteeringWheel/Gas"];
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(720, 900)]
+    [InlineData(640, 360)]
+    [InlineData(320, 180)]
+    public void No_two_HUD_elements_overlap_and_every_one_lies_inside_the_window(int width, int height)
+    {
+        using var h = BarePlayScene.Start(5);
+        UISystem.ScreenSize = new Vector2(width, height);
+        h.StepUntil(() => GameManager.Instance!.ITOkButton!.Interactable, 600, "OK");
+        AssertDialogFits(GameManager.Instance!.ITLevelInstructionPannel!);
+        h.Click(GameManager.Instance.ITOkButton!);
+
+        foreach (var scheme in new[] { MobileControlType.TouchButtons, MobileControlType.SteeringWheel })
+        {
+            MobileControls.ControlType = scheme;
+            h.Step();
+            var names = HudElements.Concat(scheme == MobileControlType.TouchButtons ? TouchButtons : WheelControls).ToList();
+            var rects = names.Select(n => (Name: n, Rect: h.Find<RectTransform>(n).CanvasRect)).ToList();
+            var canvas = UISystem.CanvasSize;
+            foreach (var (name, r) in rects)
+                Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= canvas.X && r.YMax <= canvas.Y, $"{name} {r} lies outside the {canvas} canvas");
+            for (var i = 0; i < rects.Count; i++)
+            {
+                for (var j = i + 1; j < rects.Count; j++)
+                    Assert.False(Overlap(rects[i].Rect, rects[j].Rect), $"{rects[i].Name} overlaps {rects[j].Name} at {width}x{height} ({scheme})");
+            }
+        }
+
+        GameManager.Instance.ITLevelCompletePannel!.SetActive(true);
+        h.Step();
+        AssertDialogFits(GameManager.Instance.ITLevelCompletePannel);
+    }
+
+    private static void AssertDialogFits(GameObject panel)
+    {
+        var canvas = UISystem.CanvasSize;
+        foreach (var rt in panel.Transform.Find("Card")!.GameObject.GetComponentsInChildren<RectTransform>())
+        {
+            var r = rt.CanvasRect;
+            Assert.True(r.X >= 0 && r.XMax <= canvas.X, $"{rt.GameObject.Name} of {panel.Name} {r} is cut off in a {canvas} canvas");
+        }
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+}
