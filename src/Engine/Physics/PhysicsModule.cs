@@ -515,6 +515,7 @@ public sealed class PhysicsModule : EngineModule
         {
             var rb = bodies[i];
             var b = rb.Body!;
+            rb.ApplyPendingForces(dt);
             rb.PreStepVelocity = b.Velocity;
             rb.PreStepAngularVelocity = b.AngularVelocity;
             rb.PreStepCenter = b.Position;

@@ -38,6 +38,10 @@ public sealed class Rigidbody : Behaviour
 
     internal int BodyId { get; set; }
 
+    internal Vector3 PendingForce;
+
+    internal Vector3 PendingTorque;
+
     /// <summary>Velocities at the start of the current fixed step (for impact speeds).</summary>
     internal Vector3 PreStepVelocity;
 
@@ -253,23 +257,41 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Velocity of a world point moving with the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
-    /// <summary>Adds a force (newtons) at the centre of mass for the next step.</summary>
+    /// <summary>Adds a force (newtons) at the centre of mass, acting over the coming fixed step.</summary>
     public void AddForce(Vector3 force)
     {
         if (Body is null || isKinematic || !Finite(force, nameof(AddForce)))
             return;
-        JVector f = force;
-        Body.AddForce(f, true);
+        PendingForce += force;
     }
 
-    /// <summary>Adds a force (newtons) at a world point for the next step.</summary>
+    /// <summary>Adds a force (newtons) at a world point, acting over the coming fixed step.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint)
     {
         if (Body is null || isKinematic || !Finite(force, nameof(AddForceAtPosition)) || !Finite(worldPoint, nameof(AddForceAtPosition)))
             return;
-        JVector f = force;
-        JVector p = worldPoint;
-        Body.AddForce(f, p, true);
+        PendingForce += force;
+        PendingTorque += Vector3.Cross(worldPoint - WorldCenterOfMass, force);
+    }
+
+    /// <summary>
+    /// Turns the forces added since the last step into velocity for the step about to run (the solver's
+    /// own force input only acts a step later).
+    /// </summary>
+    internal void ApplyPendingForces(float dt)
+    {
+        if (PendingForce == Vector3.Zero && PendingTorque == Vector3.Zero)
+            return;
+        if (Body is not null && !isKinematic)
+        {
+            ref var d = ref Body.Data;
+            d.Velocity += (JVector)(PendingForce * (dt / mass));
+            d.AngularVelocity += (JVector)AngularVelocityChange(PendingTorque * dt);
+            Body.SetActivationState(true);
+        }
+
+        PendingForce = Vector3.Zero;
+        PendingTorque = Vector3.Zero;
     }
 
     /// <summary>Changes the velocity at once by impulse / mass.</summary>

@@ -126,6 +126,32 @@ public sealed class CollisionTests : EngineTest
     }
 
     [Fact]
+    public void Impulses_change_velocity_by_impulse_over_mass_and_off_centre_ones_spin()
+    {
+        var (box, rb) = DynamicBox("Crate", new Vector3(0, 50, 0), new Vector3(2, 2, 2), 200f);
+        rb.UseGravity = false;
+        rb.AddImpulse(new Vector3(400, 0, 0));
+        Assert.Equal(2f, rb.Velocity.X, 3);
+        rb.AddImpulseAtPosition(new Vector3(0, 0, 100), box.Transform.Position + new Vector3(1, 0, 0));
+        Assert.True(MathF.Abs(rb.AngularVelocity.Y) > 0.1f);
+
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+        rb.AddForce(new Vector3(0, 0, 2000));
+        FixedSteps(1);
+        // a = F / m = 10 m/s² over one 20 ms step, in that step; the force does not linger.
+        Assert.Equal(0.2f, rb.Velocity.Z, 3);
+        FixedSteps(1);
+        Assert.Equal(0.2f, rb.Velocity.Z, 3);
+
+        rb.MovePosition(new Vector3(5, 5, 5));
+        Assert.Equal(new Vector3(5, 5, 5), box.Transform.Position);
+        rb.MoveRotation(MathUtil.YawDegrees(90));
+        FixedSteps(1);
+        Assert.True(MathUtil.Angle(box.Transform.Rotation, MathUtil.YawDegrees(90)) < 1f);
+    }
+
+    [Fact]
     public void Centre_of_mass_sits_where_it_is_set()
     {
         var (box, rb) = DynamicBox("Crate", new Vector3(0, 10, 0), new Vector3(2, 2, 2));

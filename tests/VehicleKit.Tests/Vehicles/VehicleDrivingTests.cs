@@ -300,6 +300,27 @@ public sealed class VehicleDrivingTests : VehicleTest
     }
 
     [Fact]
+    public void The_handbrake_stops_a_car_sooner_than_coasting()
+    {
+        float StopDistance(bool handbrake)
+        {
+            Runtime.Boot(new EngineOptions { LogToConsole = false, ThrowOnComponentException = true });
+            FlatGround();
+            var car = Vehicle(VehicleSettings.Car, new Vector3(0, 0.3f, 0));
+            car.Throttle = 1f;
+            FixedSteps(200);
+            car.Throttle = 0f;
+            car.Handbrake = handbrake;
+            var from = car.Transform.Position.Z;
+            for (var i = 0; i < 1500 && car.Speed > 0.5f; i++)
+                FixedSteps(1);
+            return car.Transform.Position.Z - from;
+        }
+
+        Assert.True(StopDistance(true) < StopDistance(false) * 0.5f);
+    }
+
+    [Fact]
     public void Unknown_presets_fall_back_to_preset_zero()
     {
         DrivingPreset.Select(4);
