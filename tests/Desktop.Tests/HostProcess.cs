@@ -21,21 +21,30 @@ internal static class HostProcess
     private static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     /// <summary>
-    /// Runs the game under its own Xvfb and, once its window exists, presses and releases the left
-    /// mouse button at a window point with xdotool (a pause between, so the game sees both edges).
+    /// Runs the game under its own Xvfb and, once it has presented its first frame, presses and releases
+    /// the left mouse button at a window point with xdotool. The button is held for a while: a press and
+    /// a release that arrive within one frame's event poll would cancel out.
     /// </summary>
-    public static (int ExitCode, string Output) RunWithClick(IEnumerable<string> args, int x, int y)
+    public static (int ExitCode, string Output) RunWithClick(IEnumerable<string> args, int x, int y, string scratchDir)
     {
         const string Script = """
-            "$0" "$@" & app=$!
-            xdotool search --sync --name '^Haulroad$' >/dev/null
-            sleep 0.3
+            "$0" "$@" --report-first-frame > "$GAME_OUT" 2>&1 & app=$!
+            waited=0
+            until grep -q '^first-frame' "$GAME_OUT" 2>/dev/null; do
+              sleep 0.1
+              waited=$((waited + 1))
+              if [ "$waited" -gt 400 ] || ! kill -0 "$app" 2>/dev/null; then break; fi
+            done
+            sleep 0.5
             xdotool search --name '^Haulroad$' mousemove --window %1 "$CLICK_X" "$CLICK_Y"
-            sleep 0.2
+            sleep 0.3
             xdotool mousedown 1
-            sleep 0.2
+            sleep 0.6
             xdotool mouseup 1
-            wait $app
+            wait "$app"
+            code=$?
+            cat "$GAME_OUT"
+            exit "$code"
             """;
         var psi = new ProcessStartInfo(XvfbRun!);
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", Script, Dotnet, Dll })
@@ -44,7 +53,8 @@ internal static class HostProcess
             psi.ArgumentList.Add(a);
         psi.Environment["CLICK_X"] = x.ToString(System.Globalization.CultureInfo.InvariantCulture);
         psi.Environment["CLICK_Y"] = y.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return Start(psi, 60000);
+        psi.Environment["GAME_OUT"] = Path.Combine(scratchDir, "game-output.txt");
+        return Start(psi, 90000);
     }
 
     public static (int ExitCode, string Output) Run(IEnumerable<string> args, bool window, int timeoutMs = 60000, Action<ProcessStartInfo>? configure = null)

@@ -63,7 +63,7 @@ public sealed class SmokeTests
         using var dir = new TempDir();
 
         // The button is 70..370 × 810..900 on the 1080-line canvas: its centre is (147, 570) in a 720-line window.
-        var (code, output) = HostProcess.RunWithClick(["--scene", "Showcase", "--exit-after", "3", "--stats", "--data-dir", dir.Path], 147, 570);
+        var (code, output) = HostProcess.RunWithClick(["--scene", "Showcase", "--exit-after", "4", "--stats", "--data-dir", Path.Combine(dir.Path, "data")], 147, 570, dir.Path);
         Assert.True(code == 0, output);
         Assert.Contains("Showcase button clicked (1)", output, StringComparison.Ordinal);
 
