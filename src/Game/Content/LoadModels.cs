@@ -86,8 +86,10 @@ public static class LoadModels
 
             case LoadKind.Cattle:
                 {
-                    // A slatted stock crate with three cows inside.
+                    // A slatted stock crate with three cows inside, clear of a tow frame at the very back.
                     var w = s.BedWidth * 0.5f;
+                    len -= 0.8f;
+                    mid += 0.4f;
                     foreach (var side in new[] { -1f, 1f })
                     {
                         for (var k = 0; k < 4; k++)
@@ -100,7 +102,7 @@ public static class LoadModels
                         b.AddBox(new Vector3(0, floor + 0.35f + (k * 0.45f), mid - (len * 0.5f) + 0.05f), new Vector3(w * 2, 0.14f, 0.08f), Palette.Wood);
                     for (var i = 0; i < 3; i++)
                     {
-                        var m = Matrix4x4.CreateRotationY(i == 1 ? MathF.PI : 0.1f) * Matrix4x4.CreateTranslation((i - 1) * 0.35f, floor, mid - 1.9f + (i * 1.9f));
+                        var m = Matrix4x4.CreateRotationY(i == 1 ? MathF.PI : 0.1f) * Matrix4x4.CreateTranslation((i - 1) * 0.3f, floor, mid - 1.8f + (i * 1.8f));
                         b.AddMesh(Figures.CowMesh, m);
                     }
 

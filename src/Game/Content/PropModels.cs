@@ -172,7 +172,7 @@ public static class PropModels
                     b.AddBox(new Vector3(0, h + 0.3f, 0), new Vector3(size.X + 0.4f, 0.6f, size.Z + 0.4f), Palette.PoliceBlue);
                     b.AddBox(new Vector3(0, 3.4f, size.Z * 0.5f + 0.03f), new Vector3(size.X, 0.6f, 0.06f), Palette.PoliceBlue);
                     WindowsAround(b, size, 4.2f, 3f, 3f, Palette.Glass, Palette.PoliceBlue);
-                    b.AddBox(new Vector3(0, 1.4f, size.Z * 0.5f + 0.03f), new Vector3(3.0f, 2.8f, 0.06f), Palette.Glass);
+                    b.AddQuad(new(-1.5f, 0, size.Z * 0.5f + 0.04f), new(1.5f, 0, size.Z * 0.5f + 0.04f), new(1.5f, 2.8f, size.Z * 0.5f + 0.04f), new(-1.5f, 2.8f, size.Z * 0.5f + 0.04f), Palette.Glass);
                     b.AddBox(new Vector3(0, 3.0f, size.Z * 0.5f + 1.5f), new Vector3(5f, 0.2f, 3f), Palette.PoliceBlue);
                     b.AddBox(new Vector3(0, h + 1.6f, size.Z * 0.5f - 0.5f), new Vector3(6f, 2f, 0.3f), Palette.PoliceBlue);
                     b.AddBox(new Vector3(0, h + 1.6f, size.Z * 0.5f - 0.33f), new Vector3(5f, 1.2f, 0.05f), Palette.PoliceWhite);

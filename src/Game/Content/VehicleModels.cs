@@ -228,13 +228,11 @@ public static class VehicleModels
             case TruckBody.Tow:
                 b.AddBox(new Vector3(0, floor - 0.15f, bedMid), new Vector3(w * 2, 0.3f, bedLen), Palette.SteelDark);
                 b.AddBox(new Vector3(0, floor + 0.7f, bedFront - 0.1f), new Vector3(w * 2, 1.4f, 0.15f), Palette.Steel);
-                // Boom and lift arm at the back.
-                b.AddHexahedron(
-                [
-                    new(-0.25f, floor, rear + 2.0f), new(0.25f, floor, rear + 2.0f), new(0.25f, floor, rear + 2.6f), new(-0.25f, floor, rear + 2.6f),
-                    new(-0.2f, floor + 1.6f, rear + 0.5f), new(0.2f, floor + 1.6f, rear + 0.5f), new(0.2f, floor + 1.6f, rear + 0.9f), new(-0.2f, floor + 1.6f, rear + 0.9f),
-                ], cab);
-                b.AddCylinder(new Vector3(0, floor + 1.6f, rear + 0.6f), new Vector3(0, floor + 0.3f, rear - 0.2f), 0.03f, 4, Palette.Chassis);
+                // A short A-frame boom at the very back, behind any load, and the lift arm below it.
+                foreach (var s in new[] { -1f, 1f })
+                    b.AddCylinder(new Vector3(s * 0.9f, floor, rear + 0.6f), new Vector3(s * 0.25f, floor + 1.9f, rear + 0.15f), 0.09f, 6, cab);
+                b.AddBox(new Vector3(0, floor + 1.9f, rear + 0.1f), new Vector3(0.7f, 0.2f, 0.5f), cab);
+                b.AddCylinder(new Vector3(0, floor + 1.85f, rear - 0.1f), new Vector3(0, 0.75f, rear - 0.35f), 0.03f, 4, Palette.Chassis);
                 b.AddBox(new Vector3(0, 0.55f, rear - 0.45f), new Vector3(1.8f, 0.18f, 0.25f), Palette.Indicator);
                 b.AddBox(new Vector3(0, 0.7f, rear - 0.2f), new Vector3(0.3f, 0.2f, 0.6f), Palette.SteelDark);
                 lamps.AddBox(new Vector3(0.5f, 3.22f, front - 1.3f), new Vector3(0.3f, 0.12f, 0.2f), Palette.Indicator);

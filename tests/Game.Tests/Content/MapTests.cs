@@ -1,3 +1,4 @@
+using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Content;
 using Haulroad.Game.Scenes.Maps;
@@ -63,5 +64,49 @@ public sealed class ModelTests
         meshes.AddRange([VehicleModels.Car(Palette.TruckCabs[0]).Body, VehicleModels.PoliceCar.Body, VehicleModels.Forklift.Body, VehicleModels.ForkCarriage, VehicleModels.Wheel, VehicleModels.WheelDual, Figures.CowMesh, LoadModels.PalletLoad]);
         meshes.AddRange(Enum.GetValues<LoadKind>().Select(LoadModels.For));
         Assert.All(meshes, m => Assert.InRange(m.Vertices.Length, 3, Mesh.MaxVertices));
+    }
+}
+
+public sealed class FacingTests
+{
+    private static IEnumerable<(Vector3 Centre, Vector3 Normal)> Triangles(Mesh m, Color colour)
+    {
+        var c = colour.ToColor32();
+        for (var i = 0; i < m.Indices.Length; i += 3)
+        {
+            if (m.Colors[m.Indices[i]] != c)
+                continue;
+            var a = m.Vertices[m.Indices[i]];
+            var b = m.Vertices[m.Indices[i + 1]];
+            var d = m.Vertices[m.Indices[i + 2]];
+            yield return ((a + b + d) / 3f, Vector3.Normalize(Vector3.Cross(b - a, d - a)));
+        }
+    }
+
+    public static TheoryData<BuildingKind> Kinds => [.. Enum.GetValues<BuildingKind>()];
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Building_windows_face_out_of_the_building(BuildingKind kind)
+    {
+        var b = new MeshBuilder();
+        PropModels.Building(b, Matrix4x4.Identity, kind, new Vector3(20, 12, 16), Palette.Facades[0], Palette.Roof);
+        // Walls' glass: faces that are more upright than flat.
+        var glass = Triangles(b.Build("B"), Palette.Glass).Where(t => MathF.Abs(t.Normal.Y) < 0.7f).ToList();
+        Assert.All(glass, t => Assert.True(Vector3.Dot(t.Normal, t.Centre with { Y = 0 }) > 0, $"{kind}: glass at {t.Centre} faces {t.Normal}"));
+    }
+
+    [Fact]
+    public void Cab_and_car_glass_faces_outwards_so_culling_keeps_it()
+    {
+        var meshes = new[] { VehicleModels.Truck(TruckStyle.ForSlot(0)).Body, VehicleModels.Car(Palette.TruckCabs[1]).Body, VehicleModels.PoliceCar.Body };
+        foreach (var m in meshes)
+        {
+            var centre = m.Bounds.Center;
+            // The glasshouse's underside is hidden inside the body and may face down.
+            var glass = Triangles(m, Palette.Glass).Where(t => t.Normal.Y > -0.7f).ToList();
+            Assert.NotEmpty(glass);
+            Assert.All(glass, t => Assert.True(Vector3.Dot(t.Normal, t.Centre - centre) > 0, $"{m.Name}: glass at {t.Centre} faces {t.Normal}"));
+        }
     }
 }

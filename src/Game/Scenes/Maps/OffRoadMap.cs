@@ -83,10 +83,7 @@ public static class OffRoadMap
             var p = new Vector2(c.X, c.Z);
             var v = Noise.Value(c.X / 9f, c.Z / 9f, d.Seed + 5);
             var track = TrackDistance(d, p);
-            if (track < d.TrackHalfWidth - 0.5f)
-                return Palette.Mix(Palette.Dirt, Palette.DirtDark, v * 0.7f);
-            if (track < d.TrackHalfWidth + 1.5f)
-                return Palette.Mix(Palette.Dirt, Palette.GrassDry, 0.5f);
+            var dirt = 1f - Noise.SmoothStep(d.TrackHalfWidth - 1.5f, d.TrackHalfWidth + 2.5f, track);
             // Blend by height and slope rather than cut at thresholds, so banks shade gradually.
             var high = Noise.SmoothStep(10f, 30f, c.Y);
             var colour = Palette.Mix(Palette.Mix(Palette.Grass, Palette.GrassDark, v), Palette.Mix(Palette.GrassDry, Palette.Rock, v * 0.3f), high * 0.7f);
@@ -95,7 +92,8 @@ public static class OffRoadMap
             colour = Palette.Mix(colour, Palette.Mix(Palette.GrassDark, Palette.Rock, 0.3f), Noise.SmoothStep(0.9f, 0.75f, n.Y));
             colour = Palette.Mix(colour, Palette.Mix(Palette.Rock, Palette.ConcreteDark, v), Noise.SmoothStep(0.72f, 0.55f, n.Y));
             colour = Palette.Mix(colour, Palette.Sand, 1f - Noise.SmoothStep(d.WaterLevel + 0.8f, d.WaterLevel + 3.0f, c.Y));
-            return Palette.Mix(colour, Palette.Riverbed, 1f - Noise.SmoothStep(d.WaterLevel - 0.8f, d.WaterLevel + 0.4f, c.Y));
+            colour = Palette.Mix(colour, Palette.Riverbed, 1f - Noise.SmoothStep(d.WaterLevel - 0.8f, d.WaterLevel + 0.4f, c.Y));
+            return Palette.Mix(colour, Palette.Mix(Palette.Dirt, Palette.DirtDark, v * 0.7f), dirt);
         }
 
         for (var k = 0; k < cells; k++)
