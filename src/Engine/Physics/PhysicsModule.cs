@@ -989,11 +989,26 @@ public sealed class PhysicsModule : EngineModule
 
     private bool RayFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || !shapeOwner.TryGetValue(shape.ShapeId, out var c))
+        if (proxy is not RigidBodyShape { RigidBody.Tag: { } owner } shape)
             return false;
-        if ((rayMask & (1 << (c.GameObject.Layer & 31))) == 0)
-            return false;
-        return rayIgnore is null || c.Body != rayIgnore;
+
+        // Static bodies carry their collider; a body's shapes are looked up only when the body is not skipped.
+        Collider? c;
+        if (owner is Collider staticCollider)
+        {
+            c = staticCollider;
+        }
+        else
+        {
+            if (rayIgnore is not null && ReferenceEquals(owner, rayIgnore))
+                return false;
+            if (rayMask == Physics.AllLayers)
+                return true;
+            if (!shapeOwner.TryGetValue(shape.ShapeId, out c))
+                return false;
+        }
+
+        return rayMask == Physics.AllLayers || (rayMask & (1 << (c.GameObject.Layer & 31))) != 0;
     }
 
     protected internal override void Shutdown()
