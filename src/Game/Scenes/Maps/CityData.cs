@@ -80,6 +80,16 @@ public static class CityData
         (new(118, 0, -160), 5f, 11f),
     ];
 
+    /// <summary>
+    /// Cars parked at the kerb, away from the corners and the lot entrances the missions use:
+    /// on the east side of the north-south roads and the north side of the east-west roads.
+    /// </summary>
+    public static readonly (Vector3 Position, float Yaw, int Colour)[] ParkedCars =
+    [
+        .. new[] { -100f, 0f, 100f }.SelectMany((l, i) => new[] { -165f, -35f, 35f, 165f }.Select((t, k) => (new Vector3(l + 5.3f, 0, t), 0f, (i * 4) + k))),
+        .. new[] { -100f, 0f, 100f }.SelectMany((l, i) => new[] { -165f, -35f, 35f, 165f }.Select((t, k) => (new Vector3(t, 0, l + 5.3f), 270f, (i * 4) + k + 3))),
+    ];
+
     /// <summary>Trailers parked along the south edge of the trailer parking (centre, yaw).</summary>
     public static readonly (Vector3 Position, float Yaw)[] ParkedTrailers =
     [

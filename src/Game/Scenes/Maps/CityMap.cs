@@ -119,6 +119,18 @@ internal static class CityMap
         }
 
         StreetFurniture(batch);
+        foreach (var (pos, yaw, colour) in CityData.ParkedCars)
+        {
+            var at = PropModels.Place(pos + new Vector3(0, RoadY, 0), yaw);
+            var (body, lamps) = VehicleModels.Car(Palette.TruckCabs[colour % Palette.TruckCabs.Length]);
+            var b = batch.At(pos);
+            b.AddMesh(body, at);
+            b.AddMesh(lamps, at);
+            foreach (var (_, w) in VehicleShapes.Car.Wheels)
+                b.AddMesh(VehicleModels.CarWheel, Matrix4x4.CreateTranslation(w) * at);
+            solids.Add(new Solid(pos + new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 4.3f), yaw, Name: "ParkedCar"));
+        }
+
         return new MapGeometry
         {
             Chunks = batch.Finish(),

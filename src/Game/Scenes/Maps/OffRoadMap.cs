@@ -167,6 +167,7 @@ public static class OffRoadMap
         }
 
         Trees(d, batch, solids, heightAt);
+        Boulders(d, batch, heightAt);
         return new MapGeometry
         {
             Chunks = batch.Finish(),
@@ -239,6 +240,35 @@ public static class OffRoadMap
             var top = mid + Vector3.Transform(new Vector3(0, -thick, t), rot);
             foreach (var s in new[] { -1f, 1f })
                 g.AddCylinder(new Vector3(top.X, waterLevel - 3f, top.Z) + Vector3.Transform(new Vector3(s * 2.6f, 0, 0), rot), top + Vector3.Transform(new Vector3(s * 2.6f, 0, 0), rot), 0.45f, 8, Palette.Concrete);
+        }
+    }
+
+    /// <summary>Grey boulders on the hillsides, clear of tracks and water (scenery: they sit where trucks rarely go).</summary>
+    private static void Boulders(OffRoadData d, StaticBatch batch, Func<float, float, float> heightAt)
+    {
+        for (var i = 0; i < d.TreeCount / 3; i++)
+        {
+            var x = (Noise.Hash(i, 7, d.Seed + 40) * 2f - 1f) * (d.HalfSize - 20f);
+            var z = (Noise.Hash(i, 8, d.Seed + 40) * 2f - 1f) * (d.HalfSize - 20f);
+            var p = new Vector2(x, z);
+            if (TrackDistance(d, p) < 40f || DistanceToPolyline(p, d.River) < d.RiverHalfWidth + 8f || PadDistance(d, p) < 20f)
+                continue;
+            var r = 0.8f + (Noise.Hash(i, 9, d.Seed) * 1.8f);
+            var y = heightAt(x, z);
+            var yaw = Noise.Hash(i, 10, d.Seed) * MathF.Tau;
+            var c = Palette.Mix(Palette.Rock, Palette.ConcreteDark, Noise.Hash(i, 11, d.Seed));
+            var rot = Quaternion.CreateFromYawPitchRoll(yaw, 0.2f, 0.1f);
+            batch.At(new Vector3(x, y, z)).AddHexahedron(
+            [
+                new Vector3(x, y, z) + Vector3.Transform(new Vector3(-r, -0.3f * r, -r * 0.8f), rot),
+                new Vector3(x, y, z) + Vector3.Transform(new Vector3(r * 0.9f, -0.3f * r, -r), rot),
+                new Vector3(x, y, z) + Vector3.Transform(new Vector3(r, -0.3f * r, r * 0.7f), rot),
+                new Vector3(x, y, z) + Vector3.Transform(new Vector3(-r * 0.8f, -0.3f * r, r), rot),
+                new Vector3(x, y, z) + Vector3.Transform(new Vector3(-r * 0.5f, r * 0.8f, -r * 0.4f), rot),
+                new Vector3(x, y, z) + Vector3.Transform(new Vector3(r * 0.6f, r * 0.9f, -r * 0.5f), rot),
+                new Vector3(x, y, z) + Vector3.Transform(new Vector3(r * 0.4f, r * 0.7f, r * 0.5f), rot),
+                new Vector3(x, y, z) + Vector3.Transform(new Vector3(-r * 0.6f, r * 0.6f, r * 0.3f), rot),
+            ], c);
         }
     }
 
