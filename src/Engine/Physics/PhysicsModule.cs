@@ -56,6 +56,7 @@ public sealed class PhysicsModule : EngineModule
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         world.PreSubStep += OnPreSubStep;
+        world.BroadPhaseFilter = new HierarchyFilter();
         rayFilter = RayFilter;
     }
 
@@ -1047,6 +1048,22 @@ public sealed class PhysicsModule : EngineModule
         Vector3 Point,
         Vector3 Normal,
         ulong OtherId = 0);
+
+    /// <summary>
+    /// Bodies parented under one another (a kinematic car carried on a trailer) never collide: the
+    /// carried one follows its parent, and a contact between them would push the carrier for ever.
+    /// </summary>
+    private sealed class HierarchyFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+                return true;
+            if (a.RigidBody.Tag is not Rigidbody ra || b.RigidBody.Tag is not Rigidbody rb || ra == rb)
+                return true;
+            return !ra.Transform.IsChildOf(rb.Transform) && !rb.Transform.IsChildOf(ra.Transform);
+        }
+    }
 
     private readonly record struct TouchState(double Last, Rigidbody? A, double FrozenA, Rigidbody? B, double FrozenB);
 

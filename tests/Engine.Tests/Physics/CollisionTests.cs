@@ -80,6 +80,22 @@ public sealed class CollisionTests : EngineTest
     }
 
     [Fact]
+    public void A_kinematic_body_carried_under_a_moving_one_does_not_push_it()
+    {
+        Ground();
+        var (trailer, rb) = DynamicBox("Trailer", new Vector3(0, 0.5f, 0), new Vector3(3, 1, 8), 2000f);
+        var car = new GameObject("Car", trailer.Transform);
+        // Sunk 5 cm into the deck, as a carried load placed by hand often is.
+        car.Transform.LocalPosition = new Vector3(0, 0.95f, 0);
+        car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1f, 4f);
+        car.AddComponent<Rigidbody>().IsKinematic = true;
+        FixedSteps(200);
+        Assert.True(rb.Velocity.Length() < 0.05f, $"the trailer is pushed along at {rb.Velocity}");
+        Assert.True(MathF.Abs(trailer.Transform.Position.X) + MathF.Abs(trailer.Transform.Position.Z) < 0.05f);
+        Assert.Equal(trailer.Transform.Position.Y + 0.95f, car.Transform.Position.Y, 3);
+    }
+
+    [Fact]
     public void Kinematic_bodies_stay_put_and_released_ones_fall()
     {
         Ground();
