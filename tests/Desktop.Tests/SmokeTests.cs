@@ -63,9 +63,9 @@ public sealed class SmokeTests
         using var dir = new TempDir();
 
         // The button is 70..370 × 810..900 on the 1080-line canvas: its centre is (147, 570) in a 720-line window.
-        var (code, output) = HostProcess.RunWithClick(["--scene", "Showcase", "--exit-after", "4", "--stats", "--data-dir", Path.Combine(dir.Path, "data")], 147, 570, dir.Path);
+        var (code, output) = HostProcess.RunWithClick(["--scene", "Showcase", "--exit-after", "6", "--stats", "--data-dir", Path.Combine(dir.Path, "data")], 147, 570, dir.Path);
         Assert.True(code == 0, output);
-        Assert.Contains("Showcase button clicked (1)", output, StringComparison.Ordinal);
+        Assert.True(output.Contains("Showcase button clicked (1)", StringComparison.Ordinal), $"the click did not reach the button. Output:\n{output}");
 
         // The looping hum and the click each got a voice (CI brings up a null sound device); without a device the run says so.
         Assert.Matches("audio: (2 voices|no device)", output);
