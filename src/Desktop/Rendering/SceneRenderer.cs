@@ -296,8 +296,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var flat = new Vector3(ct.Forward.X, 0f, ct.Forward.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
         var extent = quality.ShadowExtent;
-        var centre = ct.Position + (flat * extent * 0.35f);
-        centre.Y = 0f;
+
+        // Around the player's vehicle when there is one (a little ahead of it as seen), else ahead of the camera.
+        var vehicle = VehicleKit.PlayerRegistry.ActiveVehicle;
+        var followVehicle = vehicle is { ActiveInHierarchy: true } && Vector3.Distance(vehicle.Transform.Position, ct.Position) < extent * 0.5f;
+        var centre = followVehicle
+            ? vehicle!.Transform.Position + (flat * extent * 0.2f)
+            : ct.Position + (flat * extent * 0.35f);
+        centre.Y = followVehicle ? vehicle!.Transform.Position.Y : 0f;
 
         // Snap the centre to whole texels so the shadow edges do not crawl as the camera moves.
         var texelWorld = extent / shadowSize;
