@@ -32,8 +32,8 @@ public class PlaySceneBenchmarks
         Input.SetAxis(InputAxis.Throttle, 0.6f);
         Input.SetAxis(InputAxis.Steer, 0.2f);
 
-        // Let every Start run, the physics settle and every list reach its working size.
-        for (var i = 0; i < 240; i++)
+        // Let every Start run, the physics settle, every list reach its working size and the JIT finish its tiers.
+        for (var i = 0; i < 3000; i++)
             Runtime.Step(Frame);
     }
 

@@ -35,7 +35,8 @@ public sealed class GuidanceArrow : GameBehaviour
     /// <summary>The object that carries the arrow's mesh; hidden when there is nothing to point at.</summary>
     public GameObject? Visual;
 
-    private static readonly string?[] DistanceTexts = new string?[2000];
+    // One string per 10 m up to 20 km, made once, so the readout never allocates while driving.
+    private static readonly string[] DistanceTexts = [.. Enumerable.Range(0, 2000).Select(t => "GOAL " + (t * 10).ToString(CultureInfo.InvariantCulture) + " m")];
 
     private LevelRoute? route;
     private Quaternion yaw = Quaternion.Identity;
@@ -127,7 +128,7 @@ public sealed class GuidanceArrow : GameBehaviour
         if (tens == shownTenMetres)
             return;
         shownTenMetres = tens;
-        GoalText.Value = DistanceTexts[tens] ??= "GOAL " + (tens * 10).ToString(CultureInfo.InvariantCulture) + " m";
+        GoalText.Value = DistanceTexts[tens];
     }
 
     private void Show(bool on)

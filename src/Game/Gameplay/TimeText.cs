@@ -5,9 +5,9 @@ namespace Haulroad.Game.Gameplay;
 /// <summary>The countdown's text: minutes and seconds, each at least two digits, joined by ":".</summary>
 public static class TimeText
 {
-    // The text is rebuilt every frame; remembering each second's string keeps the frame free of garbage.
-    // A slot is written at most once with the same value, so a race between threads is harmless.
-    private static readonly string?[] Cached = new string?[100 * 60];
+    // The text is rebuilt every frame: every second's string up to an hour is made once, up front, so
+    // the countdown never allocates while a level runs.
+    private static readonly string[] Cached = [.. Enumerable.Range(0, 60 * 60).Select(Build)];
 
     /// <summary>The text for whole seconds left; negative values show as 00:00.</summary>
     public static string Format(int wholeSeconds)
@@ -15,7 +15,7 @@ public static class TimeText
         if (wholeSeconds < 0)
             wholeSeconds = 0;
         if (wholeSeconds < Cached.Length)
-            return Cached[wholeSeconds] ??= Build(wholeSeconds);
+            return Cached[wholeSeconds];
         return Build(wholeSeconds);
     }
 
