@@ -153,7 +153,7 @@ public static class PlayUi
         timeOut.SetActive(false);
         gm.ITGetMoreTimePanel = timeOut;
 
-        var (pausePanel, pcard) = Ui.Dialog(panels, "ITPausePanel", new Vector2(900, 720), "PAUSED", Amber);
+        var (pausePanel, pcard) = Ui.Dialog(panels, "ITPausePanel", new Vector2(900, 620), "PAUSED", Amber);
         var resume = Ui.Button(pcard, "ResumeButton", "RESUME", Green, r => r.Anchor(Ui.TopCentre, new Vector2(0, 150), new Vector2(560, 110)), ui.ITOnResumeButtonClick);
         var pRetry = Ui.Button(pcard, "RetryButton", "RETRY", Blue, r => r.Anchor(Ui.TopCentre, new Vector2(-145, 285), new Vector2(270, 100)), ui.ITOnRetyButtonClick);
         var pMenu = Ui.Button(pcard, "MenuButton", "MENU", Slate, r => r.Anchor(Ui.TopCentre, new Vector2(145, 285), new Vector2(270, 100)), ui.ITOnMenuButtonClick);
