@@ -845,22 +845,29 @@ public sealed class PhysicsModule : EngineModule
 
         // Callbacks may add events (by moving things) only for the next step; take this step's batch.
         var count = events.Count;
-        for (var i = 0; i < count; i++)
+        try
         {
-            var e = events[i];
-            switch (e.Kind)
+            for (var i = 0; i < count; i++)
             {
-                case EventKind.TriggerEnter:
-                case EventKind.TriggerExit:
-                    DeliverTrigger(e);
-                    break;
-                default:
-                    DeliverCollision(e);
-                    break;
+                var e = events[i];
+                switch (e.Kind)
+                {
+                    case EventKind.TriggerEnter:
+                    case EventKind.TriggerExit:
+                        DeliverTrigger(e);
+                        break;
+                    default:
+                        DeliverCollision(e);
+                        break;
+                }
             }
         }
-
-        events.RemoveRange(0, count);
+        finally
+        {
+            // Even when a callback's exception is rethrown (tests), an event is never delivered twice.
+            events.RemoveRange(0, Math.Min(count, events.Count));
+            deliverBuffer.Clear();
+        }
     }
 
     private void DeliverTrigger(in PendingEvent e)
