@@ -183,10 +183,12 @@ internal static class DesktopHost
                 var drawable = w >= 1 && h >= 1 && !Raylib.IsWindowMinimized();
                 if (drawable)
                     UISystem.ScreenSize = new Vector2(w, h);
+                stats?.Mark(FrameStats.Part.Start);
                 input.Update();
                 var dt = firstFrame ? 0f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
                 Runtime.Step(dt);
                 audio.Update();
+                stats?.Mark(FrameStats.Part.Step);
 
                 var finishing = Application.QuitRequested || (o.ExitAfter is { } limit && Time.UnscaledTime >= limit);
                 if (!drawable)
@@ -202,7 +204,9 @@ internal static class DesktopHost
                 renderer.Prepare(w, h);
                 Raylib.BeginDrawing();
                 renderer.Compose(w, h);
+                stats?.Mark(FrameStats.Part.World);
                 ui.Draw(w, h);
+                stats?.Mark(FrameStats.Part.Ui);
                 if (screenshotPending && (Time.UnscaledTime >= o.ScreenshotAt || finishing))
                 {
                     screenshotPending = false;

@@ -9,15 +9,36 @@ internal sealed class FrameStats
     private const int Capacity = 1 << 16;
     private const int SkipFrames = 30;
 
+    public enum Part
+    {
+        Start,
+        Step,
+        World,
+        Ui,
+    }
+
     private readonly double[] times = new double[Capacity];
+    private readonly double[] parts = new double[4];
+    private double partStart;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double last;
     private int frames;
     private long allocatedAtStart;
 
+    /// <summary>Ends the previous part of the frame (engine step, 3D, UI) at this moment.</summary>
+    public void Mark(Part part)
+    {
+        var now = clock.Elapsed.TotalMilliseconds;
+        if (part != Part.Start && frames >= SkipFrames)
+            parts[(int)part] += now - partStart;
+        partStart = now;
+    }
+
     public void EndFrame()
     {
         var now = clock.Elapsed.TotalMilliseconds;
+        if (frames >= SkipFrames)
+            parts[0] += now - partStart;
         frames++;
 
         // The first frames load the scene, compile and fill caches; steady state starts after them.
@@ -42,6 +63,6 @@ internal sealed class FrameStats
         var median = sorted[n / 2];
         var p99 = sorted[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)];
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / (double)n;
-        Console.WriteLine($"Frame stats over {n} frames: median {median:0.00} ms, p99 {p99:0.00} ms, managed allocation {bytes:0} B/frame; last frame: {render.DrawCalls} draw calls, {render.ChunksDrawn} chunk draws of {render.ChunksTotal} chunks, {render.DynamicDrawn} moving-mesh draws (all cameras); audio: {audio}");
+        Console.WriteLine($"Frame stats over {n} frames: median {median:0.00} ms, p99 {p99:0.00} ms (mean per frame: engine {parts[1] / n:0.00}, 3D {parts[2] / n:0.00}, UI {parts[3] / n:0.00}, present {parts[0] / n:0.00}), managed allocation {bytes:0} B/frame; last frame: {render.DrawCalls} draw calls, {render.ChunksDrawn} chunk draws of {render.ChunksTotal} chunks ({render.ChunkVertices} vertices), {render.DynamicDrawn} moving-mesh draws (all cameras); audio: {audio}");
     }
 }

@@ -19,6 +19,7 @@ internal struct RenderStats
     public int ChunksDrawn;
     public int ChunksTotal;
     public int DynamicDrawn;
+    public int ChunkVertices;
 }
 
 /// <summary>
@@ -218,6 +219,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawMesh(c.Mesh, lit.Material, Matrix4x4.Identity);
             Stats.DrawCalls++;
             Stats.ChunksDrawn++;
+            Stats.ChunkVertices += c.VertexCount;
         }
     }
 
