@@ -145,3 +145,40 @@ public sealed class LevelBuilderTests : IDisposable
         Assert.All(root.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => Assert.True(r.Mesh is null || r.Mesh.Vertices.Length <= Mesh.MaxVertices));
     }
 }
+
+public sealed class TerrainGradeTests
+{
+    public static TheoryData<int> HillyLevels => [1, 6, 10, 12];
+
+    [Theory]
+    [MemberData(nameof(HillyLevels))]
+    public void Hilly_routes_stay_on_graded_track_a_loaded_truck_can_climb(int level)
+    {
+        var l = LevelLayouts.For(level);
+        var data = l.OwnGround ?? OffRoadLayouts.Hills;
+        var origin = l.OwnGround is null ? MapBuilder.OriginOf(MapId.OffRoad) : l.OwnGroundOrigin;
+        var height = OffRoadMap.HeightFunction(data);
+        var worst = 0f;
+        foreach (var leg in l.Route)
+        {
+            for (var i = 0; i < leg.Points.Count - 1; i++)
+            {
+                var a = new Vector2(leg.Points[i].X - origin.X, leg.Points[i].Z - origin.Z);
+                var b = new Vector2(leg.Points[i + 1].X - origin.X, leg.Points[i + 1].Z - origin.Z);
+                var steps = Math.Max(1, (int)(Vector2.Distance(a, b) / 2f));
+                for (var k = 0; k < steps; k++)
+                {
+                    var p = Vector2.Lerp(a, b, k / (float)steps);
+                    var q = Vector2.Lerp(a, b, (k + 1) / (float)steps);
+                    // Bridges carry the track over the carved river bed.
+                    if (data.Bridges.Any(br => OffRoadMap.DistanceToSegment(p, br.From, br.To) < 6f || OffRoadMap.DistanceToSegment(q, br.From, br.To) < 6f))
+                        continue;
+                    var grade = MathF.Abs(height(q.X, q.Y) - height(p.X, p.Y)) / MathF.Max(Vector2.Distance(p, q), 1e-3f);
+                    worst = MathF.Max(worst, grade);
+                }
+            }
+        }
+
+        Assert.True(worst < 0.15f, $"level {level}: steepest stretch of the route climbs {worst:P0}");
+    }
+}
