@@ -133,6 +133,34 @@ public sealed class TriggerTests : EngineTest
     }
 
     [Fact]
+    public void Forks_lowered_on_a_standing_kinematic_body_enter_a_drop_zone_once()
+    {
+        var drop = Zone("CargoLoad", new Vector3(0, 1.2f, 2f), new Vector3(2, 0.4f, 2), "CargoLoad");
+        var (lift, rb) = DynamicBox("Forklift", Vector3.Zero, new Vector3(1.2f, 1f, 2f));
+        rb.IsKinematic = true;
+        var forks = new GameObject("Forks", lift.Transform);
+        forks.Transform.LocalPosition = new Vector3(0, 2.5f, 2f);
+        var sensor = forks.AddComponent<BoxCollider>();
+        sensor.IsTrigger = true;
+        sensor.Size = new Vector3(1f, 0.1f, 1f);
+        var rec = lift.AddComponent<ContactRecorder>();
+        var zoneRec = drop.AddComponent<ContactRecorder>();
+        FixedSteps(3);
+        Assert.Empty(rec.Enters);
+
+        // Lower a centimetre a frame, as the lift-down button does.
+        for (var i = 0; i < 200; i++)
+        {
+            forks.Transform.LocalPosition -= new Vector3(0, 0.01f, 0);
+            FixedSteps(1);
+        }
+
+        Assert.Equal(["CargoLoad"], rec.Enters);
+        Assert.Equal(["CargoLoad"], rec.Exits);
+        Assert.Equal(["Forks"], zoneRec.Enters);
+    }
+
+    [Fact]
     public void A_trigger_never_pushes_and_rays_pass_through_it()
     {
         Ground();
