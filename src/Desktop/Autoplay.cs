@@ -50,6 +50,9 @@ internal sealed class AutoplayWatch
 
     public bool TakesShots => shotsDir is not null;
 
+    /// <summary>After the keyboard has set the axes for the frame: the driver's inputs win.</summary>
+    public void AfterHostInput() => driver.ReapplyInput();
+
     /// <summary>The exit code once the run is decided: the outcome panel has opened or the budget is spent.</summary>
     public int? ExitCode()
     {

@@ -185,6 +185,7 @@ internal static class DesktopHost
                     UISystem.ScreenSize = new Vector2(w, h);
                 stats?.Mark(FrameStats.Part.Start);
                 input.Update();
+                autoplay?.AfterHostInput();
                 var dt = firstFrame ? 0f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
                 Runtime.Step(dt);
                 audio.Update();

@@ -219,8 +219,17 @@ public sealed class AutoDriver : GameBehaviour
         Set(Unstick(command, speed, body));
     }
 
-    private static void Set(DriveCommand command)
+    /// <summary>
+    /// Puts the last command back on the engine's axes. A host that feeds its keyboard into the same axes at
+    /// the start of each frame calls this after doing so, so the driver's hands are the ones the vehicle reads.
+    /// </summary>
+    public void ReapplyInput() => Set(last);
+
+    private DriveCommand last;
+
+    private void Set(DriveCommand command)
     {
+        last = command;
         Input.SetAxis(InputAxis.Steer, command.Steer);
         Input.SetAxis(InputAxis.Throttle, command.Throttle);
         Input.SetAxis(InputAxis.Brake, command.Brake);
@@ -372,8 +381,9 @@ public sealed class AutoDriver : GameBehaviour
         return goals;
     }
 
-    private static void Release()
+    private void Release()
     {
+        last = default;
         Input.SetAxis(InputAxis.Steer, 0f);
         Input.SetAxis(InputAxis.Throttle, 0f);
         Input.SetAxis(InputAxis.Brake, 0f);

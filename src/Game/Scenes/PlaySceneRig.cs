@@ -57,8 +57,8 @@ public static class PlaySceneRig
         var levelEnd = flyBy.AddComponent<ITLevelEndAnimation>();
         levelEnd.LevelEndTarget = new Transform?[ProfileKeys.LevelCount];
         var fireworks = new GameObject("ITFireWorks", flyBy.Transform);
-        fireworks.Transform.LocalPosition = new Vector3(0f, 4f, 30f);
-        fireworks.SetActive(false);
+        // On by default so every fly-by has them; the forklift level's flights switch them off themselves.
+        FireworksLook.AddTo(fireworks);
         levelEnd.ITFireWorks = fireworks;
         flyBy.SetActive(false);
         gm.ITLevelEndCameraAnimation = flyBy;
