@@ -165,7 +165,7 @@ internal static class DesktopHost
         var renderer = new SceneRenderer { RenderScale = o.RenderScale };
         var ui = new UiRenderer(fontLookup.GetAwaiter().GetResult());
         var audio = new AudioOutput(initialise: true);
-        var input = new InputRouter(BindingTable.Load(Application.DataPath));
+        var input = new InputRouter(BindingTable.Load(Application.DataPath)) { DrivesInput = autoplay is null };
         Vibration.Vibrated += Rumble;
         var screenshotPending = o.ScreenshotPath is not null;
         var firstFrame = true;

@@ -18,6 +18,12 @@ internal sealed class InputRouter(BindingTable bindings)
 
     public BindingTable Bindings { get; set; } = bindings;
 
+    /// <summary>
+    /// Whether keys and the gamepad drive the engine's axes and buttons. Off while the automated
+    /// driver plays, which sets the same axes itself; the pointer still reaches the UI.
+    /// </summary>
+    public bool DrivesInput { get; set; } = true;
+
     public void Update()
     {
         // Mouse positions are in screen coordinates; the UI lays out in render pixels (they differ on high-DPI displays).
@@ -43,6 +49,8 @@ internal sealed class InputRouter(BindingTable bindings)
             UISystem.PointerUp(p);
         }
 
+        if (!DrivesInput)
+            return;
         var mouseAllowed = !UISystem.IsPointerOverUI;
         var steer = Value(BindAction.SteerRight, mouseAllowed) - Value(BindAction.SteerLeft, mouseAllowed);
         Engine.Input.SetAxis(InputAxis.Steer, steer);
