@@ -43,6 +43,11 @@ public sealed class AutoplayTests
     [InlineData(11)]
     [InlineData(12)]
     [InlineData(14)]
+    // Beyond the zone and refuelling wins: the hand-overs of the villagers, the tow and the police cars.
+    [InlineData(6)]
+    [InlineData(10)]
+    [InlineData(13)]
+    [InlineData(15)]
     public void The_automated_driver_completes_the_level_within_its_time_limit(int level)
     {
         using var h = Start(level);
@@ -70,7 +75,8 @@ public sealed class AutoplayTests
         var profile = h.ReadProfileFile()!;
         Assert.Equal(reward, profile.Ints[ProfileKeys.TotalCoins]);
         Assert.Equal(1, profile.Ints[ProfileKeys.CompletionKey(1, gm.ITLevels[level - 1].Name)]);
-        Assert.Equal(1, profile.Ints[ProfileKeys.UnlockKey(1, gm.ITLevels[level].Name)]);
+        if (level < gm.ITLevels.Count)
+            Assert.Equal(1, profile.Ints[ProfileKeys.UnlockKey(1, gm.ITLevels[level].Name)]);
     }
 
     [Fact]
