@@ -58,5 +58,10 @@ public static class TruckDrivingData
     [
         (new(-125, 0, 62), 3), (new(-122, 0, 62), 2), (new(-119, 0, 62), 4), (new(-128, 0, 58), 1),
         (new(-85, 0, 66), 2), (new(-82, 0, 66), 3),
+        // Behind the forklift's pick-up spots.
+        (new(-106, 0, 29), 3), (new(-106, 0, 34), 2), (new(-106, 0, 46), 4), (new(-106, 0, 51), 1),
     ];
+
+    /// <summary>The painted work area where the forklift picks up pallets (min and max corners, x and z).</summary>
+    public static readonly (Vector2 Min, Vector2 Max) ForkliftArea = (new(-102, 25), new(-84, 55));
 }

@@ -124,6 +124,13 @@ internal static class TruckDrivingMap
         for (var x = -135f; x <= -85f; x += 5f)
             PropModels.Paint(g, new Vector3(x, 0, 64), new Vector3(x, 0, 72), 0.15f, Palette.LinePaint, 0.05f);
         PropModels.Paint(g, new Vector3(-140, 0, 20), new Vector3(-70, 0, 20), 0.3f, Palette.YellowPaint, 0.05f);
+        // The forklift's work area: a yellow frame with hatching along its edges.
+        var (amin, amax) = TruckDrivingData.ForkliftArea;
+        PropModels.Paint(g, new Vector3(amin.X, 0, amin.Y), new Vector3(amax.X, 0, amin.Y), 0.3f, Palette.YellowPaint, 0.05f);
+        PropModels.Paint(g, new Vector3(amin.X, 0, amax.Y), new Vector3(amax.X, 0, amax.Y), 0.3f, Palette.YellowPaint, 0.05f);
+        PropModels.Paint(g, new Vector3(amin.X, 0, amin.Y), new Vector3(amin.X, 0, amax.Y), 0.3f, Palette.YellowPaint, 0.05f);
+        for (var z = amin.Y + 1f; z < amax.Y - 1f; z += 2.5f)
+            PropModels.Paint(g, new Vector3(amin.X, 0, z), new Vector3(amin.X + 1.6f, 0, z + 1.6f), 0.3f, Palette.YellowPaint, 0.05f);
         for (var x = 95f; x <= 135f; x += 5f)
             PropModels.Paint(batch.At(new Vector3(x, 0, 68)), new Vector3(x, 0, 64), new Vector3(x, 0, 72), 0.15f, Palette.LinePaint, 0.05f);
 
