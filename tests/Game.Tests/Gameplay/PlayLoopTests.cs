@@ -236,4 +236,31 @@ public sealed class PlayLoopTests
         Assert.Equal(shown, gm.TTLeveltimeText.Value);
         Assert.Equal(refilled + 100, gm.RefillCounter);
     }
+
+    [Fact]
+    public void Watching_the_video_at_the_time_out_grants_the_extra_time_and_no_other_reward()
+    {
+        using var h = BarePlayScene.Start(4, ads: true);
+        var gm = GameManager.Instance!;
+        var network = Haulroad.Game.Platform.GamePlatform.LocalAds!;
+        CloseInstruction(h);
+        // A purpose left over from an earlier offer must not be what this video pays.
+        Haulroad.Game.Monetisation.AdsManager.Instance.RewardedAdFor = "doublecoins";
+        var coins = h.GetInt(Haulroad.Game.Menus.ProfileKeys.TotalCoins);
+        gm.ITLevelTime = 0f;
+        h.Step(2);
+        Assert.True(gm.ITGetMoreTimePanel!.ActiveSelf);
+
+        h.Click(gm.ITGetMoreTimePanel.Transform.FindDeep("ITShowVideoAdForTime")!.GetComponent<Button>()!);
+        var ad = network.Showing ?? throw new Xunit.Sdk.XunitException("no rewarded video on screen");
+        h.StepUntil(() => ad.RewardPaid, 60 * 8, "the video to pay out");
+        ad.Close();
+        h.Step();
+
+        Assert.False(gm.ITGetMoreTimePanel.ActiveSelf);
+        Assert.True(gm.isStartLevelTime);
+        Assert.InRange(gm.ITLevelTime, 59f, 60f);
+        Assert.False(gm.ITTrucks[1].GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.Equal(coins, h.GetInt(Haulroad.Game.Menus.ProfileKeys.TotalCoins));
+    }
 }
