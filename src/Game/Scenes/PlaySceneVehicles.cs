@@ -116,7 +116,7 @@ internal static class PlaySceneVehicles
         towBar.SetActive(false);
         gm.ITL10TruckAttached = towBar;
 
-        var towed = Prop(t[4], "ITL10Trailor", new Vector3(0f, 0.1f, -15.5f), 1f,
+        var towed = Prop(t[4], "ITL10Trailor", new Vector3(0f, 0.1f, -11.2f), 1f,
             go => VehicleDressing.DressTruck(go, new TruckStyle(TruckBody.BoxVan, Palette.TruckCabs[1])));
         towed.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 2.5f * MathUtil.Deg2Rad);
         gm.ITL10Trailor = towed;
