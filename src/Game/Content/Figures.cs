@@ -83,6 +83,20 @@ public static class Figures
         return root;
     }
 
+    /// <summary>A standing villager as one mesh, for scenery merged into a map (origin at the feet, facing +Z).</summary>
+    public static Mesh StandingMesh(int variant)
+    {
+        var v = ((variant % Shirts.Length) + Shirts.Length) % Shirts.Length;
+        var b = new MeshBuilder();
+        b.AddMesh(Torsos[v], Matrix4x4.Identity);
+        b.AddMesh(Head, Matrix4x4.Identity);
+        b.AddMesh(Leg, Matrix4x4.CreateTranslation(0.11f, 0.86f, 0));
+        b.AddMesh(Leg, Matrix4x4.CreateTranslation(-0.11f, 0.86f, 0));
+        b.AddMesh(Arms[v], Matrix4x4.CreateRotationX(-0.15f) * Matrix4x4.CreateTranslation(0.3f, 1.48f, 0));
+        b.AddMesh(Arms[v], Matrix4x4.CreateRotationX(0.15f) * Matrix4x4.CreateTranslation(-0.3f, 1.48f, 0));
+        return b.Build("Villager" + v);
+    }
+
     /// <summary>Creates a cow standing on its object's origin, facing +Z.</summary>
     public static GameObject CreateCow(string name, Transform parent)
     {

@@ -90,6 +90,14 @@ public static class CityData
         .. new[] { -100f, 0f, 100f }.SelectMany((l, i) => new[] { -165f, -35f, 35f, 165f }.Select((t, k) => (new Vector3(t, 0, l + 5.3f), 270f, (i * 4) + k + 3))),
     ];
 
+    /// <summary>People on the pavements and in the yards (position, yaw).</summary>
+    public static readonly (Vector3 Position, float Yaw)[] People =
+    [
+        (new(-60, 0.15f, -172), 0), (new(-38, 0.15f, -110), 180), (new(-150, 0.05f, 160), 170), (new(-146, 0.05f, 162), 200),
+        (new(44, 0.15f, -160), 0), (new(-52, 0.05f, 58), 90), (new(-46, 0.05f, 40), 300), (new(109, 0.15f, 60), 270),
+        (new(-91, 0.15f, 20), 90), (new(9, 0.15f, -130), 270), (new(150, 0.05f, 158), 180), (new(-109, 0.15f, -60), 0),
+    ];
+
     /// <summary>Trailers parked along the south edge of the trailer parking (centre, yaw).</summary>
     public static readonly (Vector3 Position, float Yaw)[] ParkedTrailers =
     [

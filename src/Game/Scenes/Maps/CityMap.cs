@@ -131,6 +131,10 @@ internal static class CityMap
             solids.Add(new Solid(pos + new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 4.3f), yaw, Name: "ParkedCar"));
         }
 
+        var person = 0;
+        foreach (var (pos, yaw) in CityData.People)
+            batch.At(pos).AddMesh(Figures.StandingMesh(person++), PropModels.Place(pos, yaw));
+
         return new MapGeometry
         {
             Chunks = batch.Finish(),

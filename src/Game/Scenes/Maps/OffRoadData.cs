@@ -48,6 +48,9 @@ public sealed record OffRoadData
     /// <summary>Cows grazing in the paddocks (position, yaw).</summary>
     public (Vector2 Position, float Yaw)[] Cows { get; init; } = [];
 
+    /// <summary>People going about the farm and the village (position, yaw).</summary>
+    public (Vector2 Position, float Yaw)[] People { get; init; } = [];
+
     public int TreeCount { get; init; } = 320;
 }
 
@@ -90,6 +93,7 @@ public static class OffRoadLayouts
             [new(222, 130), new(240, 130), new(240, 170), new(222, 170), new(222, 130)],
         ],
         Cows = [(new(228, 140), 30), (new(234, 152), 200), (new(229, 162), 110)],
+        People = [(new(219, 176), 200), (new(221, 140), 90), (new(-205, 150), 160), (new(-166, 150), 220), (new(185, -198), 0)],
     };
 
     /// <summary>Level 12's own valley: a track from the quarry in the south-west over the river to a farm.</summary>
@@ -114,5 +118,6 @@ public static class OffRoadLayouts
         ],
         Fences = [[new(138, 112), new(152, 112), new(152, 132), new(138, 132), new(138, 112)]],
         Cows = [(new(144, 118), 60), (new(147, 126), 250)],
+        People = [(new(132, 150), 210), (new(135, 130), 270)],
     };
 }

@@ -152,6 +152,13 @@ public static class OffRoadMap
             batch.At(at).AddMesh(Figures.CowMesh, PropModels.Place(at, yaw));
         }
 
+        var person = 0;
+        foreach (var (pos, yaw) in d.People)
+        {
+            var at = new Vector3(pos.X, heightAt(pos.X, pos.Y), pos.Y);
+            batch.At(at).AddMesh(Figures.StandingMesh(person++), PropModels.Place(at, yaw));
+        }
+
         // Hay bales and a trough by the barn; drums at the workshop.
         foreach (var bs in d.Buildings)
         {
