@@ -41,6 +41,9 @@ public static class LevelBuilder
 
     private static readonly Lazy<MapGeometry> Valley = new(() => OffRoadMap.Build(OffRoadLayouts.Valley));
 
+    /// <summary>Computes level 12's ground geometry ahead of its first use.</summary>
+    public static void PrepareGround() => _ = Valley.Value;
+
     public static LevelObjects Build(LevelLayout layout, Transform levelRoot)
     {
         ArgumentNullException.ThrowIfNull(layout);

@@ -46,6 +46,17 @@ public static class MapBuilder
         _ => throw new ArgumentOutOfRangeException(nameof(id), id, null),
     };
 
+    /// <summary>
+    /// Computes every map's geometry (and level 12's valley) on worker threads, so the first play-scene load
+    /// only creates objects. Safe to call more than once; the work is pure and done once per process.
+    /// </summary>
+    public static Task PrepareAsync() => Task.WhenAll(
+        Task.Run(() => City.Value),
+        Task.Run(() => OffRoad.Value),
+        Task.Run(() => Parking.Value),
+        Task.Run(() => Dock.Value),
+        Task.Run(Levels.LevelBuilder.PrepareGround));
+
     public static MapInfo Build(MapId id, Transform? parent) => Instantiate(id, RootName(id), OriginOf(id), GeometryOf(id), parent);
 
     /// <summary>The city: road grid, fuel station, industry, warehouse, police station, workshop, trailer parking.</summary>
