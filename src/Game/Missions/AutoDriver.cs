@@ -64,6 +64,11 @@ public sealed class AutoDriver : GameBehaviour
     private bool stoppedOnLeg;
     private int legAtStop;
     private float waitingSince = float.NegativeInfinity;
+    private readonly List<int> goals = [];
+    private readonly List<Vector3> legPoints = [];
+    private LevelRoute? goalsRoute;
+    private int goalsWaypoints;
+    private int goalsCount;
     private Vector3? intoTarget;
     private float stuckTime;
     private float reverseTime;
@@ -186,7 +191,7 @@ public sealed class AutoDriver : GameBehaviour
         leg = Math.Min(leg, goals.Count - 1);
         var from = leg == 0 ? 0 : goals[leg - 1];
         var to = goals[leg];
-        var points = route.Waypoints.GetRange(from, to - from + 1);
+        var points = LegPoints(route, from, to);
         var pose = active.Transform;
         var position = pose.Position;
         var body = active.GetComponent<Rigidbody>();
@@ -210,7 +215,7 @@ public sealed class AutoDriver : GameBehaviour
             segment = 0;
             from = goals[leg - 1];
             to = goals[leg];
-            points = route.Waypoints.GetRange(from, to - from + 1);
+            points = LegPoints(route, from, to);
         }
 
         if (points.Count == 1)
@@ -252,7 +257,10 @@ public sealed class AutoDriver : GameBehaviour
         }
 
         var settings = Settings with { CruiseSpeed = IntoSpeed, ArriveSpeed = IntoSpeed };
-        var route = new[] { active.Transform.Position, target };
+        legPoints.Clear();
+        legPoints.Add(active.Transform.Position);
+        legPoints.Add(target);
+        var route = legPoints;
         segment = 0;
         Set(Command(active, route, ref segment, settings));
     }
@@ -367,9 +375,15 @@ public sealed class AutoDriver : GameBehaviour
             close.Click();
     }
 
-    private static List<int> GoalsOf(LevelRoute route)
+    /// <summary>The goal indices of the route, ascending, ending with its last waypoint; kept while the route is unchanged.</summary>
+    private List<int> GoalsOf(LevelRoute route)
     {
-        var goals = new List<int>();
+        if (route == goalsRoute && goalsWaypoints == route.Waypoints.Count && goalsCount == route.GoalIndices.Count)
+            return goals;
+        goalsRoute = route;
+        goalsWaypoints = route.Waypoints.Count;
+        goalsCount = route.GoalIndices.Count;
+        goals.Clear();
         foreach (var g in route.GoalIndices)
         {
             if (g >= 0 && g < route.Waypoints.Count && (goals.Count == 0 || g > goals[^1]))
@@ -379,6 +393,15 @@ public sealed class AutoDriver : GameBehaviour
         if (goals.Count == 0 || goals[^1] != route.Waypoints.Count - 1)
             goals.Add(route.Waypoints.Count - 1);
         return goals;
+    }
+
+    /// <summary>The waypoints from <paramref name="from"/> to <paramref name="to"/>, in a list the driver reuses.</summary>
+    private List<Vector3> LegPoints(LevelRoute route, int from, int to)
+    {
+        legPoints.Clear();
+        for (var i = from; i <= to; i++)
+            legPoints.Add(route.Waypoints[i]);
+        return legPoints;
     }
 
     private void Release()
