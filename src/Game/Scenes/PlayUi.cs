@@ -185,6 +185,12 @@ public static class PlayUi
         foreach (var dialog in new[] { instruction, timeOut, pausePanel, complete, fail })
             Ui.FitDialog(dialog);
 
+        var keys = canvas.AddComponent<PlayKeys>();
+        keys.Ok = ok;
+        keys.Pause = pause;
+        keys.Resume = resume;
+        keys.Horn = horn;
+
         // The loading overlay covers everything, panels included.
         var loadingCanvas = Ui.Canvas("PlayLoading", 20).Transform;
         var loading = Ui.Box(loadingCanvas, "ITLoadingPanel", new Color(0.05f, 0.06f, 0.09f, 1f), r => r.Stretch());

@@ -227,4 +227,50 @@ public sealed class PlayScreenControlTests
         Assert.InRange(frames, 29, 33);
         Assert.Equal(0f, Time.TimeScale);
     }
+
+    [Fact]
+    public void Keys_work_the_same_buttons_enter_for_OK_escape_for_pause_and_resume_H_for_the_horn()
+    {
+        using var h = BarePlayScene.Start(4);
+        var gm = GameManager.Instance!;
+        var pausePanel = ITPlayUI.Instance!.ITPausePanel!;
+
+        // Enter does nothing while OK is not yet usable.
+        Tap(h, InputButton.Confirm);
+        Assert.True(gm.ITLevelInstructionPannel!.ActiveSelf);
+        h.StepUntil(() => gm.ITOkButton!.Interactable, 600, "OK");
+        Tap(h, InputButton.Confirm);
+        Assert.False(gm.ITLevelInstructionPannel.ActiveSelf);
+        Assert.True(gm.isStartLevelTime);
+
+        Tap(h, InputButton.Pause);
+        h.StepUntil(() => pausePanel.ActiveSelf, 120, "the pause panel");
+        Assert.Equal(0f, Time.TimeScale);
+        Tap(h, InputButton.Pause);
+        Assert.False(pausePanel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+
+        var horn = ITSoundManager.Instance!.ITTruckHornSound!;
+        h.SetButton(InputButton.Horn, true);
+        h.Step();
+        Assert.True(horn.IsPlaying);
+        h.SetButton(InputButton.Horn, false);
+        h.Step();
+        Assert.False(horn.IsPlaying);
+
+        // Over an outcome panel the pause key leaves the level's ending alone.
+        gm.ITLevelFailPannel!.SetActive(true);
+        Tap(h, InputButton.Pause);
+        h.StepSeconds(1f);
+        Assert.False(pausePanel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    private static void Tap(GameHarness h, InputButton button)
+    {
+        h.SetButton(button, true);
+        h.Step();
+        h.SetButton(button, false);
+        h.Step();
+    }
 }
