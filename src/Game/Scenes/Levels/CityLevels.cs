@@ -23,7 +23,8 @@ internal static class CityLevels
         Markers = new Dictionary<string, Pose> { ["ITTruckPositionOnFeulPump"] = At(CityData.FuelLane, 180) },
         Cameras = new Dictionary<string, CameraView> { ["ITFuelCamera"] = new(City(-41, -115, 4), City(-50, -126, 1.5f)) },
         EndPoint = "EndPoint",
-        FlyBy = FlyByOver(City(-50, -124), 150),
+        // Under the pump canopy (its roof is at 6 m), which would otherwise fill the view.
+        FlyBy = FlyByOver(City(-50, -124), 150, height: 4f),
     };
 
     public static LevelLayout Level8 => new()
