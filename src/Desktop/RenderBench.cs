@@ -25,6 +25,9 @@ internal static unsafe class RenderBench
     private const int BoxCount = 3000;
     private const int Warmup = 30;
 
+    /// <summary>Frames drawn, unmeasured, after each switch between the two loops.</summary>
+    private const int SwitchWarmup = 3;
+
     /// <summary>Where the camera's path runs: the origin for the box grid, a level's start in the play scene.</summary>
     private static Vector3 origin;
 
@@ -112,28 +115,28 @@ internal static unsafe class RenderBench
                     stats = renderer.Stats;
                 }
 
-                // Alternate the two loops in short blocks so that load from other processes hits both alike.
+                // Alternate the two loops in short blocks (25 frames) so that load from other processes hits both alike.
                 var bare = new BareLoop(renderer, QualityProfile.For(q));
                 var engineTimes = new List<double>();
                 var bareTimes = new List<double>();
-                const int Blocks = 6;
-                var perBlock = Math.Max(10, frames / Blocks);
+                const int PerBlock = 25;
+                var blocks = Math.Max(2, frames / PerBlock);
+                Measure(0, 0, Warmup, EngineFrame);
+                Measure(0, 0, Warmup, bare.Frame);
+                Array.Clear(parts);
                 long allocated = 0;
-                for (var b = 0; b < Blocks; b++)
+                for (var b = 0; b < blocks; b++)
                 {
                     var before = GC.GetAllocatedBytesForCurrentThread();
-                    engineTimes.AddRange(Measure(perBlock, b * perBlock, EngineFrame));
-
-                    // The first block still compiles and fills caches; steady state is what counts.
-                    if (b > 0)
-                        allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                    bareTimes.AddRange(Measure(perBlock, b * perBlock, bare.Frame));
+                    engineTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame));
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    bareTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, bare.Frame));
                 }
 
                 bare.Dispose();
-                var n = engineTimes.Count + (Blocks * Warmup);
+                var n = blocks * (PerBlock + SwitchWarmup);
                 results.Add(($"renderer  q{q}", Median(engineTimes), P99(engineTimes),
-                    $"chunks drawn {stats.ChunksDrawn}/{stats.ChunksTotal}, draw calls {stats.DrawCalls}; per frame: engine step {parts[0] / n:0.00}, 3D {parts[1] / n:0.00}, UI {parts[2] / n:0.00}, present {parts[3] / n:0.00}; steady-state managed allocation {allocated / (double)((Blocks - 1) * (perBlock + Warmup)):0} B/frame"));
+                    $"chunks drawn {stats.ChunksDrawn}/{stats.ChunksTotal}, draw calls {stats.DrawCalls}; per frame: engine step {parts[0] / n:0.00}, 3D {parts[1] / n:0.00}, UI {parts[2] / n:0.00}, present {parts[3] / n:0.00}; steady-state managed allocation {allocated / (double)n:0} B/frame"));
                 results.Add(($"bare loop q{q}", Median(bareTimes), P99(bareTimes), $"renderer/bare {Median(engineTimes) / Median(bareTimes):0.00}x"));
             }
         }
@@ -217,16 +220,16 @@ internal static unsafe class RenderBench
         cam.Transform.LookAt(target);
     }
 
-    private static List<double> Measure(int frames, int firstFrame, Action<int> frame)
+    private static List<double> Measure(int frames, int firstFrame, int warmup, Action<int> frame)
     {
-        for (var i = 0; i < Warmup; i++)
+        for (var i = 0; i < warmup; i++)
             frame(firstFrame + i);
         var times = new List<double>(frames);
         var sw = Stopwatch.StartNew();
         var last = sw.Elapsed.TotalMilliseconds;
         for (var i = 0; i < frames; i++)
         {
-            frame(firstFrame + Warmup + i);
+            frame(firstFrame + warmup + i);
             var now = sw.Elapsed.TotalMilliseconds;
             times.Add(now - last);
             last = now;
