@@ -194,9 +194,10 @@ internal static class DesktopHost
                 var finishing = Application.QuitRequested || (o.ExitAfter is { } limit && Time.UnscaledTime >= limit);
                 if (!drawable)
                 {
-                    // Minimised: keep polling events and time, draw nothing.
+                    // Minimised: keep polling events and time, draw nothing, and do not spin a core doing it.
                     Raylib.BeginDrawing();
                     Raylib.EndDrawing();
+                    Raylib.WaitTime(0.03);
                     if (finishing)
                         break;
                     continue;
