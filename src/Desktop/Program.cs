@@ -27,6 +27,16 @@ internal static class Program
             return 0;
         }
 
-        return o.Bench ? RenderBench.Run(o) : DesktopHost.Run(o);
+        try
+        {
+            return o.Bench ? RenderBench.Run(o) : DesktopHost.Run(o);
+        }
+        catch (Exception e)
+        {
+            // The run's own clean-up (profile flush, window close) has already happened on the way out.
+            Haulroad.Engine.Debug.LogException(e);
+            Console.Error.WriteLine($"Haulroad stopped on an error: {e.Message}");
+            return 1;
+        }
     }
 }
