@@ -57,6 +57,32 @@ public sealed class SmokeTests
         Assert.True(q3 < q1 - 2, $"the lower half is not darker with shadows (q1 {q1:0.0}, q3 {q3:0.0})");
     }
 
+    /// <summary>Window options and odd sizes run the same frame loop without a crash or an empty picture.</summary>
+    [WindowFact]
+    public void Small_windows_fullscreen_msaa_and_render_scale_all_draw()
+    {
+        string[][] runs =
+        [
+            ["--width", "320", "--height", "180"],
+            ["--fullscreen"],
+            ["--msaa", "4", "--quality", "3"],
+            ["--render-scale", "0.5", "--quality", "2"],
+        ];
+        (int W, int H)[] sizes = [(320, 180), (1280, 720), (1280, 720), (1280, 720)];
+        using var dir = new TempDir();
+        for (var i = 0; i < runs.Length; i++)
+        {
+            var shot = Path.Combine(dir.Path, $"run{i}.png");
+            var (code, output) = HostProcess.Run(
+                [.. runs[i], "--scene", "Showcase", "--screenshot", shot, "--screenshot-at", "0.2", "--exit-after", "0.3", "--data-dir", Path.Combine(dir.Path, "data")],
+                window: true);
+            Assert.True(code == 0, $"{string.Join(' ', runs[i])}: exit {code}\n{output}");
+            var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            Assert.Equal(sizes[i], (img.Width, img.Height));
+            Assert.True(DistinctColours(img) > 50, $"{string.Join(' ', runs[i])}: the frame is (nearly) blank");
+        }
+    }
+
     [ClickFact]
     public void A_mouse_click_on_the_button_reaches_it_through_the_pointer_events()
     {
