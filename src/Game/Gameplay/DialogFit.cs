@@ -19,6 +19,7 @@ public sealed class DialogFit : GameBehaviour
     private readonly List<(RectTransform Rect, float X, float Width)> rects = [];
     private readonly List<(Text Text, float Size)> texts = [];
     private float applied = -1f;
+    private float designWidth;
 
     /// <summary>The factor in use (1 when the card fits as laid out).</summary>
     public float Factor => applied;
@@ -37,11 +38,10 @@ public sealed class DialogFit : GameBehaviour
                 texts.Add((t, t.FontSize));
         }
 
+        // The widest element is what the window must hold.
+        designWidth = rects.Count == 0 ? 0f : rects.Max(r => r.Width);
         applied = -1f;
     }
-
-    /// <summary>Width of the widest captured element, which the window must hold.</summary>
-    private float DesignWidth => rects.Count == 0 ? 0f : rects.Max(r => r.Width);
 
     protected override void OnEnable() => Apply();
 
@@ -49,7 +49,7 @@ public sealed class DialogFit : GameBehaviour
 
     internal void Apply()
     {
-        var design = DesignWidth;
+        var design = designWidth;
         if (design <= 0f)
             return;
         var factor = Math.Min(1f, Math.Max(0.3f, (UISystem.CanvasSize.X - (2f * SideMargin)) / design));
