@@ -25,12 +25,21 @@ public static class PlayerRegistry
         private set => M.Camera = value;
     }
 
-    public static event Action<GameObject?>? VehicleChanged;
+    /// <summary>Raised on each vehicle registration. Subscriptions last for the current run only.</summary>
+    public static event Action<GameObject?>? VehicleChanged
+    {
+        add => M.VehicleChanged += value;
+        remove
+        {
+            if (Runtime.IsBooted)
+                M.VehicleChanged -= value;
+        }
+    }
 
     public static void RegisterVehicle(GameObject? vehicle)
     {
         ActiveVehicle = vehicle;
-        VehicleChanged?.Invoke(vehicle);
+        M.RaiseVehicleChanged(vehicle);
     }
 
     public static void RegisterCamera(GameObject? camera) => ActiveCamera = camera;
@@ -40,5 +49,9 @@ public static class PlayerRegistry
         public GameObject? Vehicle { get; set; }
 
         public GameObject? Camera { get; set; }
+
+        public event Action<GameObject?>? VehicleChanged;
+
+        public void RaiseVehicleChanged(GameObject? vehicle) => VehicleChanged?.Invoke(vehicle);
     }
 }

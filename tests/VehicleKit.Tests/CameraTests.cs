@@ -92,6 +92,19 @@ public sealed class CameraTests : KitTest
     }
 
     [Fact]
+    public void Vehicle_change_listeners_belong_to_one_run()
+    {
+        var heard = new List<string?>();
+        PlayerRegistry.VehicleChanged += v => heard.Add(v?.Name);
+        PlayerRegistry.RegisterVehicle(MakeVehicle("old run", Vector3.Zero).GameObject);
+
+        Runtime.Boot(new EngineOptions { LogToConsole = false, ThrowOnComponentException = true });
+        Assert.Null(PlayerRegistry.ActiveVehicle);
+        MakeCamera().Target = MakeVehicle("new run", Vector3.Zero);
+        Assert.Equal(["old run"], heard);
+    }
+
+    [Fact]
     public void A_camera_registers_itself_when_live_and_stays_registered_while_hidden()
     {
         var first = MakeCamera("first");

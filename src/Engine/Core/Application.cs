@@ -1,10 +1,17 @@
 namespace Haulroad.Engine;
 
-/// <summary>The application's link to its host: quitting, opening addresses, identity, data folder and the clock.</summary>
+/// <summary>
+/// The application's link to its host: quitting, opening addresses, identity, data folder and the clock.
+/// The quit request, the opened addresses and the <see cref="Quitting"/> subscriptions belong to the
+/// current run (a new boot starts clean); the address opener and the clock are the host's and last
+/// for the process.
+/// </summary>
 public static class Application
 {
     private static Func<string, bool>? urlOpener;
     private static Func<DateTimeOffset>? clock;
+
+    private static ApplicationModule M => Runtime.GetModule<ApplicationModule>();
 
     /// <summary>The player's data folder, or null when the run writes no files.</summary>
     public static string? DataPath => Runtime.Options.DataPath;
@@ -13,33 +20,41 @@ public static class Application
 
     public static bool IsHeadless => Runtime.Options.Headless;
 
-    /// <summary>True once the game asked to quit; the host closes the window.</summary>
-    public static bool QuitRequested { get; private set; }
+    /// <summary>True once the game asked to quit in this run; the host closes the window.</summary>
+    public static bool QuitRequested => M.QuitRequested;
 
-    public static event Action? Quitting;
+    /// <summary>Raised once, when the game first asks to quit in this run.</summary>
+    public static event Action? Quitting
+    {
+        add => M.Quitting += value;
+        remove
+        {
+            if (Runtime.IsBooted)
+                M.Quitting -= value;
+        }
+    }
 
-    /// <summary>Addresses handed to <see cref="OpenURL"/> in this process, newest last (tests and diagnostics).</summary>
-    public static IReadOnlyList<string> OpenedUrls => Opened;
-
-    private static readonly List<string> Opened = [];
+    /// <summary>Addresses handed to <see cref="OpenURL"/> in this run, newest last (tests and diagnostics).</summary>
+    public static IReadOnlyList<string> OpenedUrls => M.Opened;
 
     public static void Quit()
     {
-        if (QuitRequested)
+        var m = M;
+        if (m.QuitRequested)
             return;
-        QuitRequested = true;
+        m.QuitRequested = true;
         Debug.Log("Application quit requested.");
-        Quitting?.Invoke();
+        m.RaiseQuitting();
     }
 
-    /// <summary>Clears the quit request (a new run in the same process).</summary>
-    public static void ResetQuit() => QuitRequested = false;
+    /// <summary>Clears the quit request.</summary>
+    public static void ResetQuit() => M.QuitRequested = false;
 
     /// <summary>Opens an address through the host's opener; without one, it is only logged.</summary>
     public static void OpenURL(string url)
     {
         ArgumentNullException.ThrowIfNull(url);
-        Opened.Add(url);
+        M.Opened.Add(url);
         if (urlOpener is null)
         {
             Debug.Log($"OpenURL (no opener): {url}");
@@ -58,4 +73,15 @@ public static class Application
 
     /// <summary>The wall-clock time for time stamps only; without a host clock, engine time after the Unix epoch.</summary>
     public static DateTimeOffset Now => clock?.Invoke() ?? DateTimeOffset.UnixEpoch.AddSeconds(Time.RealtimeSinceStartup);
+
+    private sealed class ApplicationModule : EngineModule
+    {
+        public bool QuitRequested { get; set; }
+
+        public List<string> Opened { get; } = [];
+
+        public event Action? Quitting;
+
+        public void RaiseQuitting() => Quitting?.Invoke();
+    }
 }

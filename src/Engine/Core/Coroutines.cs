@@ -57,9 +57,23 @@ internal sealed class CoroutineScheduler
         var co = new Coroutine(owner);
         co.Stack.Push(routine);
         owner.CoroutineCount++;
-        Advance(co);
-        if (!co.IsDone)
-            pending.Add(co);
+
+        // Listed before its first run, so a StopAllCoroutines inside that run stops it too.
+        pending.Add(co);
+        try
+        {
+            Advance(co);
+        }
+        catch (Exception e)
+        {
+            Runtime.ReportComponentException(e);
+        }
+        finally
+        {
+            if (co.IsDone)
+                pending.RemoveAt(pending.LastIndexOf(co));
+        }
+
         return co;
     }
 
@@ -103,7 +117,15 @@ internal sealed class CoroutineScheduler
             if (co.IsDone || !Ready(co))
                 continue;
             co.Waiting = null;
-            Advance(co);
+            try
+            {
+                Advance(co);
+            }
+            catch (Exception e)
+            {
+                // One broken sequence ends alone; the frame and the other sequences go on.
+                Runtime.ReportComponentException(e);
+            }
         }
 
         running.RemoveAll(static c => c.IsDone);

@@ -115,8 +115,11 @@ public sealed class GameObject : EngineObject
         var own = GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (var child in Transform.Children)
+        // Index loops here and below: foreach over the read-only list would box an enumerator per call.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!includeInactive && !child.GameObject.activeSelf)
                 continue;
             var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
@@ -156,8 +159,9 @@ public sealed class GameObject : EngineObject
                 list.Add(t);
         }
 
-        foreach (var child in Transform.Children)
-            child.GameObject.CollectInChildren(list, includeInactive);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].GameObject.CollectInChildren(list, includeInactive);
     }
 
     internal void RemoveComponent(Component c) => components.Remove(c);
@@ -165,9 +169,10 @@ public sealed class GameObject : EngineObject
     /// <summary>Finds an active object by name in the loaded scenes (depth first, roots in creation order).</summary>
     public static GameObject? Find(string name)
     {
-        foreach (var root in Runtime.World.Roots)
+        var roots = Runtime.World.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            var found = FindActive(root, name);
+            var found = FindActive(roots[i], name);
             if (found is not null)
                 return found;
         }
@@ -179,8 +184,9 @@ public sealed class GameObject : EngineObject
     public static GameObject[] FindGameObjectsWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var root in Runtime.World.Roots)
-            CollectTagged(root, tag, list);
+        var roots = Runtime.World.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            CollectTagged(roots[i], tag, list);
         return [.. list];
     }
 
@@ -190,9 +196,10 @@ public sealed class GameObject : EngineObject
             return null;
         if (go.Name == name)
             return go;
-        foreach (var child in go.Transform.Children)
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindActive(child.GameObject, name);
+            var found = FindActive(children[i].GameObject, name);
             if (found is not null)
                 return found;
         }
@@ -206,8 +213,9 @@ public sealed class GameObject : EngineObject
             return;
         if (go.Tag == tag)
             list.Add(go);
-        foreach (var child in go.Transform.Children)
-            CollectTagged(child.GameObject, tag, list);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            CollectTagged(children[i].GameObject, tag, list);
     }
 
     public override string ToString() => Name;

@@ -77,7 +77,14 @@ internal sealed class InvokeScheduler
                 e.Due += e.Repeat;
             else
                 e.Cancelled = true;
-            e.Call(e.Owner);
+            try
+            {
+                e.Call(e.Owner);
+            }
+            catch (Exception ex)
+            {
+                Runtime.ReportComponentException(ex);
+            }
         }
 
         entries.RemoveAll(static e => e.Cancelled);
@@ -91,7 +98,7 @@ internal sealed class InvokeScheduler
         {
             var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (m is not null)
-                return b => m.Invoke(b, null);
+                return b => m.Invoke(b, BindingFlags.DoNotWrapExceptions, null, null, null);
         }
 
         return null;

@@ -12,16 +12,31 @@ public static class QualitySettings
     /// <summary>The level the renderer uses: the set level clamped to 0..3.</summary>
     public static int EffectiveLevel => Math.Clamp(M.Level, 0, 3);
 
-    public static event Action<int>? Changed;
+    /// <summary>Raised when the level is set. Subscriptions last for the current run only.</summary>
+    public static event Action<int>? Changed
+    {
+        add => M.Changed += value;
+        remove
+        {
+            // Unsubscribing after the run has ended has nothing to undo.
+            if (Runtime.IsBooted)
+                M.Changed -= value;
+        }
+    }
 
     public static void SetQualityLevel(int level)
     {
-        M.Level = level;
-        Changed?.Invoke(level);
+        var m = M;
+        m.Level = level;
+        m.RaiseChanged(level);
     }
 }
 
 internal sealed class QualityModule : EngineModule
 {
     public int Level { get; set; } = 1;
+
+    public event Action<int>? Changed;
+
+    public void RaiseChanged(int level) => Changed?.Invoke(level);
 }

@@ -303,10 +303,12 @@ internal sealed class World(EngineOptions options)
 
     private static void MarkDestroyed(GameObject go)
     {
-        foreach (var child in go.Transform.Children)
-            MarkDestroyed(child.GameObject);
-        foreach (var c in go.Components)
-            c.IsDestroyed = true;
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            MarkDestroyed(children[i].GameObject);
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            comps[i].IsDestroyed = true;
         go.IsDestroyed = true;
     }
 
@@ -368,13 +370,23 @@ internal sealed class World(EngineOptions options)
         pendingLoad = -1;
         var def = BuildList[index];
 
-        for (var i = roots.Count - 1; i >= 0; i--)
+        // OnDisable/OnDestroy may create objects while the old scene goes; they belong to it and go too.
+        for (var pass = 0; pass < 8; pass++)
         {
-            if (i < roots.Count && !roots[i].KeptAcrossLoads)
-                DestroyNow(roots[i]);
-        }
+            var any = false;
+            for (var i = roots.Count - 1; i >= 0; i--)
+            {
+                if (i < roots.Count && !roots[i].KeptAcrossLoads)
+                {
+                    DestroyNow(roots[i]);
+                    any = true;
+                }
+            }
 
-        ProcessDestroys();
+            ProcessDestroys();
+            if (!any)
+                break;
+        }
 
         loadingHandle = ++handleCounter;
         Building = true;

@@ -131,7 +131,7 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler
     }
 
     /// <summary>Sets the value without raising the event.</summary>
-    public void SetValueWithoutNotify(float v) => value = Math.Clamp(v, MinValue, MaxValue);
+    public void SetValueWithoutNotify(float v) => value = Math.Clamp(float.IsFinite(v) ? v : MinValue, MinValue, MaxValue);
 
     public float NormalizedValue => MaxValue > MinValue ? (value - MinValue) / (MaxValue - MinValue) : 0f;
 

@@ -14,7 +14,7 @@ public static class UISystem
     public static Vector2 ScreenSize
     {
         get => M.ScreenSize;
-        set => M.ScreenSize = new Vector2(Math.Max(1f, value.X), Math.Max(1f, value.Y));
+        set => M.ScreenSize = new Vector2(AtLeastOne(value.X), AtLeastOne(value.Y));
     }
 
     /// <summary>Window pixels per canvas unit.</summary>
@@ -44,6 +44,9 @@ public static class UISystem
 
     /// <summary>Every drawable element of every live canvas in draw order (back to front).</summary>
     public static void CollectDrawList(List<Graphic> into) => M.Collect(into, null);
+
+    // A minimised window reports 0×0 (and a broken one NaN): never let the scale reach zero.
+    private static float AtLeastOne(float v) => float.IsFinite(v) ? Math.Max(1f, v) : 1f;
 }
 
 internal sealed class UIModule : EngineModule
@@ -51,8 +54,10 @@ internal sealed class UIModule : EngineModule
     private readonly List<Canvas> canvases = [];
     private readonly List<Graphic> scratch = [];
     private bool dirty;
+    private bool pointerSeen;
     private Vector2 pressPos;
     private Vector2 lastPos;
+    private Vector2 lastScreen;
 
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 
@@ -131,43 +136,30 @@ internal sealed class UIModule : EngineModule
         return null;
     }
 
+    /// <summary>
+    /// The UI may change under a pointer that stands still (a panel hides, a scene loads after a click):
+    /// hit-test again each frame so the hover, and with it the block on driving input, never goes stale.
+    /// </summary>
+    protected internal override void BeginFrame()
+    {
+        if (pointerSeen)
+            Hovered = HitTest(UISystem.ScreenToCanvas(lastScreen));
+    }
+
+    // The handlers are called directly, not through a lambda: a closure per pointer event would be garbage every frame.
     public void Move(Vector2 screen)
     {
+        pointerSeen = true;
+        lastScreen = screen;
         var p = UISystem.ScreenToCanvas(screen);
         var delta = p - lastPos;
         lastPos = p;
         Hovered = HitTest(p);
-        if (Pressed is not null && FindHandler<IDragHandler>(Pressed) is { } drag)
-            Safe(() => drag.OnDrag(new PointerEvent(p, delta, pressPos)));
-    }
-
-    public void Down(Vector2 screen)
-    {
-        var p = UISystem.ScreenToCanvas(screen);
-        lastPos = p;
-        pressPos = p;
-        Hovered = HitTest(p);
-        Pressed = Hovered;
-        if (Pressed is not null && FindHandler<IPointerDownHandler>(Pressed) is { } h)
-            Safe(() => h.OnPointerDown(new PointerEvent(p, Vector2.Zero, p)));
-    }
-
-    public void Up(Vector2 screen)
-    {
-        var p = UISystem.ScreenToCanvas(screen);
-        var pressed = Pressed;
-        Pressed = null;
-        if (pressed is not null && FindHandler<IPointerUpHandler>(pressed) is { } h)
-            Safe(() => h.OnPointerUp(new PointerEvent(p, p - lastPos, pressPos)));
-        lastPos = p;
-        Hovered = HitTest(p);
-    }
-
-    private static void Safe(Action a)
-    {
+        if (Pressed is null || FindHandler<IDragHandler>(Pressed) is not { } drag)
+            return;
         try
         {
-            a();
+            drag.OnDrag(new PointerEvent(p, delta, pressPos));
         }
         catch (Exception e)
         {
@@ -175,12 +167,58 @@ internal sealed class UIModule : EngineModule
         }
     }
 
+    public void Down(Vector2 screen)
+    {
+        pointerSeen = true;
+        lastScreen = screen;
+        var p = UISystem.ScreenToCanvas(screen);
+        lastPos = p;
+        pressPos = p;
+        Hovered = HitTest(p);
+        Pressed = Hovered;
+        if (Pressed is null || FindHandler<IPointerDownHandler>(Pressed) is not { } h)
+            return;
+        try
+        {
+            h.OnPointerDown(new PointerEvent(p, Vector2.Zero, p));
+        }
+        catch (Exception e)
+        {
+            Runtime.ReportComponentException(e);
+        }
+    }
+
+    public void Up(Vector2 screen)
+    {
+        pointerSeen = true;
+        lastScreen = screen;
+        var p = UISystem.ScreenToCanvas(screen);
+        var pressed = Pressed;
+        Pressed = null;
+        try
+        {
+            if (pressed is not null && FindHandler<IPointerUpHandler>(pressed) is { } h)
+                h.OnPointerUp(new PointerEvent(p, p - lastPos, pressPos));
+        }
+        catch (Exception e)
+        {
+            Runtime.ReportComponentException(e);
+        }
+        finally
+        {
+            lastPos = p;
+            Hovered = HitTest(p);
+        }
+    }
+
     private static T? FindHandler<T>(GameObject go) where T : class
     {
         for (var t = go.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            var comps = t.GameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 if (c is T h && c is Behaviour { Live: true })
                     return h;
             }

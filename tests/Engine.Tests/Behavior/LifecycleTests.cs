@@ -204,8 +204,11 @@ public sealed class Callback : GameBehaviour
 {
     public Action? OnAwake;
     public Action? OnUpdate;
+    public Action? OnDestroyed;
 
     protected internal override void Awake() => OnAwake?.Invoke();
+
+    protected internal override void OnDestroy() => OnDestroyed?.Invoke();
 
     protected internal override void Update() => OnUpdate?.Invoke();
 }
@@ -225,6 +228,8 @@ public sealed class Counter : GameBehaviour
     }
 
     public void Bump() => Invoked++;
+
+    public void Fail() => throw new InvalidOperationException("invoked call broke");
 }
 
 public sealed class KeptService : GameBehaviour
