@@ -36,6 +36,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int InstanceThreshold = 3;
 
     private readonly LitProgram lit;
+    private readonly LitProgram litWorld;
     private readonly LitProgram litInstanced;
     private readonly LitProgram depth;
     private readonly LitProgram depthInstanced;
@@ -62,10 +63,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
+        litWorld = new LitProgram(Shaders.LitWorldVertex, Shaders.LitFragment, instanced: false);
         litInstanced = new LitProgram(Shaders.LitInstancedVertex, Shaders.LitFragment, instanced: true);
         depth = new LitProgram(Shaders.DepthVertex, Shaders.DepthFragment, instanced: false);
         depthInstanced = new LitProgram(Shaders.DepthInstancedVertex, Shaders.DepthFragment, instanced: true);
-        if (!lit.Compiled || !litInstanced.Compiled || !depth.Compiled || !depthInstanced.Compiled)
+        if (!lit.Compiled || !litWorld.Compiled || !litInstanced.Compiled || !depth.Compiled || !depthInstanced.Compiled)
             Engine.Debug.LogWarning("The lit shaders did not compile (OpenGL 3.3 needed); the scene is drawn without lighting.");
         particles = new ParticleDrawer();
         WorldDrawers.Add(particles);
@@ -81,7 +83,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The merged static chunks as uploaded (the benchmark's bare loop draws the same meshes).</summary>
     public IReadOnlyList<GpuChunk> Chunks => chunks;
 
-    public Shader LitShader => lit.Shader;
+    /// <summary>The shader the merged chunks are drawn with.</summary>
+    public Shader LitShader => litWorld.Shader;
 
     public int ParticlesDrawn => particles.LastDrawn;
 
@@ -204,19 +207,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sc = sun is null ? new Vector3(0.9f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         var density = quality.Fog ? Math.Max(0f, RenderSettings.FogDensity) : 0f;
         lit.SetScene(viewPos, dir, sc, density, shadowReady, shadowSize, lightVP, ShadowSlot);
+        litWorld.SetScene(viewPos, dir, sc, density, shadowReady, shadowSize, lightVP, ShadowSlot);
         litInstanced.SetScene(viewPos, dir, sc, density, shadowReady, shadowSize, lightVP, ShadowSlot);
     }
 
     private void DrawChunks(in Frustum frustum, bool transparent)
     {
-        lit.SetTint(Engine.Color.White);
+        litWorld.SetTint(Engine.Color.White);
         for (var i = 0; i < chunks.Count; i++)
         {
             var c = chunks[i];
             if (c.Kind.Transparent != transparent || !frustum.Intersects(c.Bounds))
                 continue;
-            lit.SetUnlit(c.Kind.Unlit);
-            Raylib.DrawMesh(c.Mesh, lit.Material, Matrix4x4.Identity);
+            litWorld.SetUnlit(c.Kind.Unlit);
+            Raylib.DrawMesh(c.Mesh, litWorld.Material, Matrix4x4.Identity);
             Stats.DrawCalls++;
             Stats.ChunksDrawn++;
             Stats.ChunkVertices += c.VertexCount;
@@ -545,6 +549,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ReleaseShadowTarget();
         particles.Dispose();
         lit.Dispose();
+        litWorld.Dispose();
         litInstanced.Dispose();
         depth.Dispose();
         depthInstanced.Dispose();

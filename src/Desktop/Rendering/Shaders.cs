@@ -27,6 +27,31 @@ internal static class Shaders
         }
         """;
 
+    // Merged static chunks are already in world space: no model or normal matrix, and the light-space
+    // position only when shadows are on (vertex work runs on the CPU under software rendering).
+    public const string LitWorldVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        uniform int shadowsOn;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        void main()
+        {
+            vec4 wp = vec4(vertexPosition, 1.0);
+            fragPos = vertexPosition;
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            fragLight = shadowsOn == 1 ? lightVP * wp : vec4(0.0, 0.0, 0.0, 1.0);
+            gl_Position = mvp * wp;
+        }
+        """;
+
     // Moving meshes drawn many at once: the model matrix comes per instance (attribute location 12 in
     // every instanced shader, so the instance attributes raylib leaves on the mesh always match).
     public const string LitInstancedVertex = """
