@@ -108,6 +108,13 @@ public sealed class AdsManager : GameBehaviour
 
     protected override void Start()
     {
+        // A banner shown before the network has started must already honour the stored consent.
+        if (bannerAd_Admob is not null)
+        {
+            foreach (var slot in bannerAd_Admob)
+                slot.IsPrivacyPolicyAcceptedBanner = IsPrivacyPolicyAccepted;
+        }
+
         Sdk.SetRaiseAdEventsOnMainThread(true);
         Sdk.SetRequestConfiguration(new RequestConfiguration(GetMaxAdContentRating(), IsPrivacyPolicyAccepted, TagForChildDirectedTreatment: false));
         Sdk.Initialize(_ => OnInitialised());
@@ -125,7 +132,7 @@ public sealed class AdsManager : GameBehaviour
             return;
         if (AdsAllowed)
         {
-            foreach (var slot in bannerAd_Admob)
+            foreach (var slot in bannerAd_Admob ?? [])
             {
                 slot.IsPrivacyPolicyAcceptedBanner = ConsentStored;
                 slot.LoadBannerAd();

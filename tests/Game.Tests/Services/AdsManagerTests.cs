@@ -93,6 +93,50 @@ public sealed class AdsManagerTests : ServicesTest
         Assert.All(Network.Loads, l => Assert.Equal(NoConsentExtras, l.Request.Extras));
     }
 
+    /// <summary>Shows a banner slot when the scene starts, as the main menu does with slot 0.</summary>
+    private sealed class ShowsBannerAtStart : GameBehaviour
+    {
+        protected override void Start() => AdsManager.Instance.ShowBanner_Admob(0);
+    }
+
+    [Theory]
+    [InlineData("No", 2)]
+    [InlineData("Yes", 0)]
+    public void A_banner_shown_before_the_network_has_started_follows_the_stored_consent(string consent, int extras)
+    {
+        PrefStore.SetString(ProfileKeys.PrivacyPolicyAccepted, consent);
+        UseScenes(_ => new GameObject("Menu").AddComponent<ShowsBannerAtStart>());
+        SceneManager.LoadSceneNow("First");
+        Runtime.Step(Frame);
+        Assert.False(Network.IsInitialized);
+
+        var first = Assert.Single(Network.Loads, l => l.Kind == AdKind.Banner);
+        Assert.Equal(extras, first.Request.Extras.Count);
+        Steps(2);
+        Assert.All(Network.Loads, l => Assert.Equal(extras, l.Request.Extras.Count));
+    }
+
+    [Fact]
+    public void An_ad_service_without_a_slot_array_still_starts_and_loads_its_full_screen_ads()
+    {
+        SceneManager.SetBuildList(
+        [
+            new SceneDefinition("NoSlots", () =>
+            {
+                Scenes.Services.AddTo();
+                Runtime.Roots.Single(r => r.GetComponent<AdsManager>() is not null).GetComponent<AdsManager>()!.bannerAd_Admob = null!;
+            }),
+        ]);
+        SceneManager.LoadSceneNow("NoSlots");
+        Steps(3);
+
+        Assert.Equal([AdKind.Interstitial, AdKind.Rewarded, AdKind.RewardedInterstitial], Network.Loads.Select(l => l.Kind).Order());
+        Ads.ShowBanner_Admob(0);
+        Ads.HideBanner_Admob(0);
+        Ads.DestroyBanner_Admob(0);
+        Assert.Empty(Network.BannerViews);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("Yes")]
