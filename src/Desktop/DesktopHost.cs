@@ -169,6 +169,7 @@ internal static class DesktopHost
         Vibration.Vibrated += Rumble;
         var screenshotPending = o.ScreenshotPath is not null;
         var firstFrame = true;
+        var overlay = false;
         var stats = o.Stats ? new FrameStats() : null;
         try
         {
@@ -178,6 +179,8 @@ internal static class DesktopHost
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
                     Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsKeyPressed(KeyboardKey.F3))
+                    overlay = !overlay;
                 var w = Raylib.GetRenderWidth();
                 var h = Raylib.GetRenderHeight();
                 var drawable = w >= 1 && h >= 1 && !Raylib.IsWindowMinimized();
@@ -208,6 +211,8 @@ internal static class DesktopHost
                 renderer.Compose(w, h);
                 stats?.Mark(FrameStats.Part.World);
                 ui.Draw(w, h);
+                if (overlay)
+                    DrawOverlay(renderer.Stats, w);
                 stats?.Mark(FrameStats.Part.Ui);
                 if (screenshotPending && (Time.UnscaledTime >= o.ScreenshotAt || finishing))
                 {
@@ -245,6 +250,17 @@ internal static class DesktopHost
             audio.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>F3: frame rate and what the renderer drew, for whoever is tuning a scene.</summary>
+    private static void DrawOverlay(RenderStats s, int width)
+    {
+        var x = Math.Max(0, (width - 480) / 2);
+        const int Y = 8;
+        Raylib.DrawRectangle(x, Y - 4, 480, 56, new Raylib_cs.Color(0, 0, 0, 160));
+        Raylib.DrawFPS(x + 6, Y);
+        Raylib.DrawText($"{Raylib.GetFrameTime() * 1000f:0.0} ms  q{QualitySettings.EffectiveLevel}  {s.DrawCalls} draws", x + 104, Y, 20, Raylib_cs.Color.White);
+        Raylib.DrawText($"chunks {s.ChunksDrawn}/{s.ChunksTotal} ({s.ChunkVertices} verts)  moving {s.DynamicDrawn}", x + 6, Y + 24, 20, Raylib_cs.Color.White);
     }
 
     /// <summary>The phone's vibration, on the first gamepad when there is one.</summary>
