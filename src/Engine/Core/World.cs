@@ -402,10 +402,12 @@ internal sealed class World(EngineOptions options)
         activeHandle = loadingHandle;
         ActiveScene = new Scene(def.Name, index);
 
+        // Kept roots too: the build may have hung new objects or components on them, and those are
+        // asleep like the rest of the scene. Anything already awake and live is left as it is.
         var snapshot = roots.ToArray();
         foreach (var root in snapshot)
         {
-            if (root.SceneHandle == activeHandle && root.ActiveSelf && !root.IsDestroyed)
+            if (root.ActiveSelf && !root.IsDestroyed)
                 ActivateSubtree(root);
         }
 

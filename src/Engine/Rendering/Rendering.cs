@@ -80,8 +80,11 @@ public sealed class Camera : Behaviour
         get
         {
             Camera? first = null;
-            foreach (var c in M.SortedCameras())
+            // An index loop: foreach over the read-only list would box an enumerator on every read.
+            var cameras = M.SortedCameras();
+            for (var i = 0; i < cameras.Count; i++)
             {
+                var c = cameras[i];
                 first ??= c;
                 if (c.GameObject.Tag == "MainCamera")
                     return c;

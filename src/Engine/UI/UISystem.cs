@@ -103,14 +103,24 @@ internal sealed class UIModule : EngineModule
         // Index loops: foreach over the read-only list interfaces would box an enumerator per object, every frame.
         var sorted = SortedCanvases();
         for (var i = 0; i < sorted.Count; i++)
-            CollectFrom(sorted[i].GameObject, into, filter);
+            CollectFrom(sorted[i].GameObject, into, filter, true);
     }
 
-    private static void CollectFrom(GameObject go, List<Graphic> into, Func<Graphic, bool>? filter)
+    private static void CollectFrom(GameObject go, List<Graphic> into, Func<Graphic, bool>? filter, bool canvasRoot)
     {
         if (!go.ActiveSelf)
             return;
         var components = go.Components;
+        if (!canvasRoot)
+        {
+            // A canvas inside another is drawn in its own sort order (and not at all while disabled), never twice.
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Canvas)
+                    return;
+            }
+        }
+
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic { Live: true } g && (filter is null || filter(g)))
@@ -119,7 +129,7 @@ internal sealed class UIModule : EngineModule
 
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++)
-            CollectFrom(children[i].GameObject, into, filter);
+            CollectFrom(children[i].GameObject, into, filter, false);
     }
 
     public GameObject? HitTest(Vector2 p)

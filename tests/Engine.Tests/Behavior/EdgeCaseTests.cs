@@ -85,6 +85,22 @@ public sealed class EdgeCaseTests : EngineTest
     }
 
     [Fact]
+    public void What_a_scene_build_hangs_on_a_kept_object_comes_to_life_with_the_scene()
+    {
+        var kept = new GameObject("kept");
+        EngineObject.DontDestroyOnLoad(kept);
+        SceneManager.SetBuildList([new SceneDefinition("A", () =>
+        {
+            _ = new GameObject("hung", kept.Transform).AddComponent<Probe>();
+            kept.AddComponent<Probe>();
+        })]);
+        SceneManager.LoadSceneNow("A");
+        Runtime.Step(Frame);
+
+        Assert.Equal(["kept.Awake", "kept.OnEnable", "hung.Awake", "hung.OnEnable", "kept.Start", "hung.Start"], Probe.Journal);
+    }
+
+    [Fact]
     public void A_scene_load_ends_the_sequences_of_the_old_scene_mid_wait_and_kept_ones_run_on()
     {
         SceneManager.SetBuildList([new SceneDefinition("A", () => _ = new GameObject("c").AddComponent<Counter>()), new SceneDefinition("B", () => { })]);

@@ -33,6 +33,8 @@ public sealed class UITests : EngineTest
         { "top canvas disabled", "bottom" },
         { "bottom canvas sorted above", "bottom" },
         { "both hidden", null },
+        { "top inside a disabled nested canvas", "bottom" },
+        { "top inside a nested canvas sorted below", "bottom" },
     };
 
     [Theory]
@@ -54,9 +56,14 @@ public sealed class UITests : EngineTest
             case "top canvas disabled": high.Enabled = false; break;
             case "bottom canvas sorted above": low.SortOrder = 2; break;
             case "both hidden": group.SetActive(false); bottom.Enabled = false; break;
+            case "top inside a disabled nested canvas": group.AddComponent<Canvas>().Enabled = false; break;
+            case "top inside a nested canvas sorted below": group.AddComponent<Canvas>().SortOrder = -1; break;
         }
 
         Assert.Equal(expected, UISystem.HitTest(new Vector2(510, 505))?.Name);
+        var drawn = new List<Graphic>();
+        UISystem.CollectDrawList(drawn);
+        Assert.Equal(drawn.Count, drawn.Distinct().Count());
         Assert.Null(UISystem.HitTest(new Vector2(1500, 900)));
     }
 
