@@ -73,6 +73,14 @@ public sealed class GameObject : EngineObject
     {
         var c = new T();
         c.Attach(this);
+        if (IsDestroyed)
+        {
+            // A stale reference must not bring a component to life on an object that is gone.
+            c.IsDestroyed = true;
+            Debug.LogWarning($"{typeof(T).Name} added to '{Name}', which has been destroyed; it never runs.");
+            return c;
+        }
+
         components.Add(c);
         Runtime.World.OnComponentAdded(c);
         return c;

@@ -68,6 +68,21 @@ public sealed class EdgeCaseTests : EngineTest
     }
 
     [Fact]
+    public void A_component_added_through_a_stale_reference_to_a_destroyed_object_never_runs()
+    {
+        var go = new GameObject("gone");
+        EngineObject.Destroy(go);
+        Runtime.Step(Frame);
+
+        var late = go.AddComponent<Probe>();
+        Steps(3);
+        Assert.True(late.IsDestroyed);
+        Assert.Equal((0, 0), (late.Awakes, late.Updates));
+        Assert.Null(go.GetComponent<Probe>());
+        Assert.True(Log.Contains("destroyed"));
+    }
+
+    [Fact]
     public void Objects_made_while_a_scene_unloads_go_with_it()
     {
         SceneManager.SetBuildList([
