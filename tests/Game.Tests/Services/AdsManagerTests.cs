@@ -189,6 +189,27 @@ public sealed class AdsManagerTests : ServicesTest
     }
 
     [Fact]
+    public void An_interstitial_attempt_started_before_a_scene_load_ends_in_the_next_scene()
+    {
+        Network.FillPercent = 0f;
+        StartGame();
+        Ads.ShowInterstitial();
+        var panel = Ads.AdMayAppearPanel!;
+
+        // A retry or next-level press loads the play scene while the notice is up.
+        RunFor(0.3f);
+        SceneManager.LoadScene("Second");
+        Steps(1);
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.False(Ads.MoveOnAfterAd());
+
+        RunFor(0.8f);
+        Assert.True(Ads.MoveOnAfterAd());
+        Assert.False(panel.ActiveSelf);
+        Assert.Same(panel, Ads.AdMayAppearPanel);
+    }
+
+    [Fact]
     public void A_loaded_interstitial_is_shown_after_the_notice_and_the_attempt_ends_when_it_closes()
     {
         StartGame();
