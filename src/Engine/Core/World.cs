@@ -56,8 +56,10 @@ internal sealed class World(EngineOptions options)
 
     public void ShutdownModules()
     {
-        foreach (var m in modules)
+        // An index loop: a module's shutdown may still create another (which is then shut down too).
+        for (var i = 0; i < modules.Count; i++)
         {
+            var m = modules[i];
             try
             {
                 m.Shutdown();

@@ -31,6 +31,27 @@ public sealed class RunStateTests : EngineTest
     }
 
     [Fact]
+    public void A_module_created_while_the_run_shuts_down_is_shut_down_too()
+    {
+        LastModule.ShutDowns = 0;
+        Runtime.GetModule<ChainModule>();
+        Runtime.Shutdown();
+        Assert.Equal(1, LastModule.ShutDowns);
+    }
+
+    private sealed class ChainModule : EngineModule
+    {
+        protected internal override void Shutdown() => Runtime.GetModule<LastModule>();
+    }
+
+    private sealed class LastModule : EngineModule
+    {
+        public static int ShutDowns;
+
+        protected internal override void Shutdown() => ShutDowns++;
+    }
+
+    [Fact]
     public void Unsubscribing_after_the_run_has_ended_is_harmless_and_leaves_no_run_behind()
     {
         Action<int> handler = _ => { };
