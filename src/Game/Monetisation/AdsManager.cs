@@ -95,6 +95,7 @@ public sealed class AdsManager : GameBehaviour
         if (!PrefStore.HasKey(ProfileKeys.AdRemoved))
             PrefStore.SetString(ProfileKeys.AdRemoved, "No");
         IsPrivacyPolicyAccepted = ConsentStored;
+        TakeConsentIntoSlots();
 
         // An instance made by the accessor has no editor data: take the build's ad units.
         var ads = GamePlatform.Settings.Ads;
@@ -108,16 +109,17 @@ public sealed class AdsManager : GameBehaviour
 
     protected override void Start()
     {
-        // A banner shown before the network has started must already honour the stored consent.
-        if (bannerAd_Admob is not null)
-        {
-            foreach (var slot in bannerAd_Admob)
-                slot.IsPrivacyPolicyAcceptedBanner = IsPrivacyPolicyAccepted;
-        }
-
+        TakeConsentIntoSlots();
         Sdk.SetRaiseAdEventsOnMainThread(true);
         Sdk.SetRequestConfiguration(new RequestConfiguration(GetMaxAdContentRating(), IsPrivacyPolicyAccepted, TagForChildDirectedTreatment: false));
         Sdk.Initialize(_ => OnInitialised());
+    }
+
+    /// <summary>A banner shown before the network has started must already honour the stored consent.</summary>
+    private void TakeConsentIntoSlots()
+    {
+        foreach (var slot in bannerAd_Admob ?? [])
+            slot.IsPrivacyPolicyAcceptedBanner = IsPrivacyPolicyAccepted;
     }
 
     protected override void OnDestroy()

@@ -93,18 +93,32 @@ public sealed class AdsManagerTests : ServicesTest
         Assert.All(Network.Loads, l => Assert.Equal(NoConsentExtras, l.Request.Extras));
     }
 
-    /// <summary>Shows a banner slot when the scene starts, as the main menu does with slot 0.</summary>
+    /// <summary>Shows banner slot 0 as soon as the scene wakes or starts, as the main menu does.</summary>
     private sealed class ShowsBannerAtStart : GameBehaviour
     {
-        protected override void Start() => AdsManager.Instance.ShowBanner_Admob(0);
+        public static bool OnAwake;
+
+        protected override void Awake()
+        {
+            if (OnAwake)
+                AdsManager.Instance.ShowBanner_Admob(0);
+        }
+
+        protected override void Start()
+        {
+            if (!OnAwake)
+                AdsManager.Instance.ShowBanner_Admob(0);
+        }
     }
 
     [Theory]
-    [InlineData("No", 2)]
-    [InlineData("Yes", 0)]
-    public void A_banner_shown_before_the_network_has_started_follows_the_stored_consent(string consent, int extras)
+    [InlineData("No", false, 2)]
+    [InlineData("No", true, 2)]
+    [InlineData("Yes", false, 0)]
+    public void A_banner_shown_before_the_network_has_started_follows_the_stored_consent(string consent, bool onAwake, int extras)
     {
         PrefStore.SetString(ProfileKeys.PrivacyPolicyAccepted, consent);
+        ShowsBannerAtStart.OnAwake = onAwake;
         UseScenes(_ => new GameObject("Menu").AddComponent<ShowsBannerAtStart>());
         SceneManager.LoadSceneNow("First");
         Runtime.Step(Frame);
