@@ -113,8 +113,12 @@ public sealed class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
-        return Vector3.Transform(world, inv);
+        if (Matrix4x4.Invert(LocalToWorld, out var inv))
+            return Vector3.Transform(world, inv);
+
+        // A zero scale somewhere on the chain (a pop-up growing from nothing) has no inverse: undo
+        // position and rotation only, rather than hand back NaN.
+        return Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);

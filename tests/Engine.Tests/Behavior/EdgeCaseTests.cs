@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Xunit;
 
 namespace Haulroad.Engine.Tests.Behavior;
@@ -65,6 +66,42 @@ public sealed class EdgeCaseTests : EngineTest
             ["brief.Awake", "brief.OnEnable", "brief.OnDisable", "brief.OnDestroy",
              "mover.Awake", "mover.OnEnable", "mover.Start", "mover.OnDisable", "mover.OnEnable"],
             Probe.Journal);
+    }
+
+    [Fact]
+    public void Objects_made_in_Awake_and_in_Start_wake_at_once_and_start_before_their_first_update()
+    {
+        Probe? fromAwake = null;
+        Probe? fromStart = null;
+        SceneManager.SetBuildList([new SceneDefinition("A", () =>
+        {
+            var maker = new GameObject("maker").AddComponent<Maker>();
+            maker.OnAwakeMake = () => fromAwake = new GameObject("fromAwake").AddComponent<Probe>();
+            maker.OnStartMake = () => fromStart = new GameObject("fromStart").AddComponent<Probe>();
+        })]);
+        SceneManager.LoadSceneNow("A");
+        Assert.Equal(["fromAwake.Awake", "fromAwake.OnEnable"], Probe.Journal);
+
+        Runtime.Step(Frame);
+        Runtime.Step(Frame);
+        Assert.Equal((1, 1, 2), (fromAwake!.Awakes, fromAwake.Starts, fromAwake.Updates));
+        Assert.Equal((1, 1, 2), (fromStart!.Awakes, fromStart.Starts, fromStart.Updates));
+    }
+
+    [Fact]
+    public void Placing_a_child_of_a_parent_scaled_to_zero_gives_a_finite_pose()
+    {
+        var parent = new GameObject("popup");
+        parent.Transform.Position = new Vector3(1, 2, 3);
+        parent.Transform.LocalScale = Vector3.Zero;
+        var child = new GameObject("child");
+        child.Transform.Position = new Vector3(4, 5, 6);
+        child.Transform.SetParent(parent.Transform);
+        var local = child.Transform.LocalPosition;
+        Assert.True(float.IsFinite(local.X + local.Y + local.Z), $"local position {local}");
+
+        parent.Transform.LocalScale = Vector3.One;
+        Assert.Equal(new Vector3(4, 5, 6), child.Transform.Position);
     }
 
     [Fact]
@@ -266,6 +303,16 @@ public sealed class SelfDisabling : GameBehaviour
     protected internal override void OnEnable() => Enables++;
 
     protected internal override void Start() => Starts++;
+}
+
+public sealed class Maker : GameBehaviour
+{
+    public Action? OnAwakeMake;
+    public Action? OnStartMake;
+
+    protected internal override void Awake() => OnAwakeMake?.Invoke();
+
+    protected internal override void Start() => OnStartMake?.Invoke();
 }
 
 public sealed class SelfCancelling : GameBehaviour
