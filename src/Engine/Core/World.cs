@@ -290,10 +290,26 @@ internal sealed class World(EngineOptions options)
             var c = comps[i];
             if (!c.Awoken || c.IsDestroyed)
                 continue;
+            DestroyCallbacks(c);
+        }
+    }
+
+    /// <summary>OnDestroy, then the engine's own clean-up, which runs even when OnDestroy throws (its sequences must end).</summary>
+    private static void DestroyCallbacks(Component c)
+    {
+        try
+        {
+            if (c is GameBehaviour gb)
+                gb.OnDestroy();
+        }
+        catch (Exception e)
+        {
+            Runtime.ReportComponentException(e);
+        }
+        finally
+        {
             try
             {
-                if (c is GameBehaviour gb)
-                    gb.OnDestroy();
                 c.EngineDestroy();
             }
             catch (Exception e)
@@ -323,18 +339,7 @@ internal sealed class World(EngineOptions options)
         if (c is Behaviour { Live: true } b)
             MakeUnlive(b);
         if (c.Awoken)
-        {
-            try
-            {
-                if (c is GameBehaviour gb)
-                    gb.OnDestroy();
-                c.EngineDestroy();
-            }
-            catch (Exception e)
-            {
-                Runtime.ReportComponentException(e);
-            }
-        }
+            DestroyCallbacks(c);
 
         c.GameObject.RemoveComponent(c);
         c.IsDestroyed = true;

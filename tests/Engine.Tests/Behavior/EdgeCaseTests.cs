@@ -248,6 +248,24 @@ public sealed class EdgeCaseTests : EngineTest
     }
 
     [Fact]
+    public void A_destroyed_component_whose_OnDestroy_throws_still_has_its_sequences_and_invokes_ended()
+    {
+        Runtime.Boot(new EngineOptions { LogToConsole = false });
+        var c = new GameObject("c").AddComponent<BrokenOnDestroy>();
+        c.StartCoroutine(c.CountForever());
+        c.InvokeRepeating(nameof(BrokenOnDestroy.Bump), 0f, 0.05f);
+        Steps(3);
+        EngineObject.Destroy(c);
+        Runtime.Step(Frame);
+        var (count, invoked) = (c.Count, c.Invoked);
+        Steps(30);
+
+        Assert.Equal((count, invoked), (c.Count, c.Invoked));
+        Assert.Equal(0, Runtime.RunningCoroutines);
+        Assert.True(Log.Contains("OnDestroy broke"));
+    }
+
+    [Fact]
     public void An_exception_in_a_sequence_or_an_invoke_is_logged_and_the_frame_goes_on()
     {
         Runtime.Boot(new EngineOptions { LogToConsole = false });
@@ -303,6 +321,25 @@ public sealed class SelfDisabling : GameBehaviour
     protected internal override void OnEnable() => Enables++;
 
     protected internal override void Start() => Starts++;
+}
+
+public sealed class BrokenOnDestroy : GameBehaviour
+{
+    public int Count;
+    public int Invoked;
+
+    public IEnumerator CountForever()
+    {
+        while (true)
+        {
+            Count++;
+            yield return null;
+        }
+    }
+
+    public void Bump() => Invoked++;
+
+    protected internal override void OnDestroy() => throw new InvalidOperationException("OnDestroy broke");
 }
 
 public sealed class Maker : GameBehaviour
