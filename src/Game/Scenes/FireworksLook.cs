@@ -20,26 +20,32 @@ public static class FireworksLook
         for (var i = 0; i < Rockets.Length; i++)
         {
             var (at, delay, start, alt, end) = Rockets[i];
-            var go = new GameObject("Rocket" + i, fireworks.Transform);
-            go.Transform.LocalPosition = at;
-            var ps = go.AddComponent<ParticleSystem>();
-            ps.MaxParticles = 360;
-            ps.Looping = true;
-            ps.Duration = 1.6f;
-            ps.RateOverTime = 0f;
-            ps.Bursts = [new ParticleBurst(delay, 140)];
-            ps.SpreadDegrees = 180f;
-            ps.MinSpeed = 6f;
-            ps.MaxSpeed = 9f;
-            ps.MinLifetime = 1.1f;
-            ps.MaxLifetime = 1.5f;
-            ps.GravityModifier = 0.35f;
-            ps.Drag = 0.8f;
-            ps.StartColor = start;
-            ps.StartColorAlt = alt;
-            ps.EndColor = end;
-            ps.StartSize = 1.1f;
-            ps.EndSize = 0.4f;
+            AddRocket(fireworks.Transform, "Rocket" + i, at, delay, start, alt, end, maxParticles: 360, burstCount: 140);
         }
+    }
+
+    /// <summary>One looping firework: a burst every 1.6 s after <paramref name="delay"/>, fading from its hues to <paramref name="end"/>.</summary>
+    internal static void AddRocket(Transform parent, string name, Vector3 at, float delay, Color start, Color alt, Color end, int maxParticles, int burstCount)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = at;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.MaxParticles = maxParticles;
+        ps.Looping = true;
+        ps.Duration = 1.6f;
+        ps.RateOverTime = 0f;
+        ps.Bursts = [new ParticleBurst(delay, burstCount)];
+        ps.SpreadDegrees = 180f;
+        ps.MinSpeed = 6f;
+        ps.MaxSpeed = 9f;
+        ps.MinLifetime = 1.1f;
+        ps.MaxLifetime = 1.5f;
+        ps.GravityModifier = 0.35f;
+        ps.Drag = 0.8f;
+        ps.StartColor = start;
+        ps.StartColorAlt = alt;
+        ps.EndColor = end;
+        ps.StartSize = 1.1f;
+        ps.EndSize = 0.4f;
     }
 }

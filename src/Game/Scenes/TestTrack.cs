@@ -234,26 +234,10 @@ public static class TestTrack
 
         foreach (var x in new[] { -11f, 11f })
         {
-            var fw = new GameObject("Fireworks", finish.Transform);
-            fw.Transform.LocalPosition = new Vector3(x, 12f, 24f);
-            var ps = fw.AddComponent<ParticleSystem>();
-            ps.MaxParticles = 400;
-            ps.Looping = true;
-            ps.Duration = 1.6f;
-            ps.RateOverTime = 0f;
-            ps.Bursts = [new ParticleBurst(x < 0 ? 0f : 0.8f, 150)];
-            ps.SpreadDegrees = 180f;
-            ps.MinSpeed = 6f;
-            ps.MaxSpeed = 9f;
-            ps.MinLifetime = 1.1f;
-            ps.MaxLifetime = 1.5f;
-            ps.GravityModifier = 0.35f;
-            ps.Drag = 0.8f;
-            ps.StartColor = x < 0 ? new Color(1f, 0.3f, 0.3f) : new Color(0.35f, 0.7f, 1f);
-            ps.StartColorAlt = Yellow;
-            ps.EndColor = x < 0 ? new Color(1f, 0.6f, 0.2f, 0f) : new Color(0.7f, 0.85f, 1f, 0f);
-            ps.StartSize = 1.1f;
-            ps.EndSize = 0.4f;
+            var left = x < 0;
+            FireworksLook.AddRocket(finish.Transform, "Fireworks", new Vector3(x, 12f, 24f), left ? 0f : 0.8f,
+                left ? new Color(1f, 0.3f, 0.3f) : new Color(0.35f, 0.7f, 1f), Yellow,
+                left ? new Color(1f, 0.6f, 0.2f, 0f) : new Color(0.7f, 0.85f, 1f, 0f), maxParticles: 400, burstCount: 150);
         }
     }
 
