@@ -15,6 +15,8 @@ internal enum BindAction
     Camera,
     Pause,
     Confirm,
+    LiftUp,
+    LiftDown,
 }
 
 internal enum BindingKind
@@ -95,6 +97,8 @@ internal sealed class BindingTable
         Set(BindAction.Camera, "C", "Pad:RightFaceUp");
         Set(BindAction.Pause, "Escape", "P", "Pad:MiddleRight");
         Set(BindAction.Confirm, "Enter", "KpEnter", "Pad:RightFaceDown");
+        Set(BindAction.LiftUp, "R", "PageUp", "Pad:RightTrigger1");
+        Set(BindAction.LiftDown, "F", "PageDown", "Pad:LeftTrigger1");
         return t;
     }
 

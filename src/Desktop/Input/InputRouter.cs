@@ -61,6 +61,8 @@ internal sealed class InputRouter(BindingTable bindings)
         Engine.Input.SetButton(InputButton.Camera, Value(BindAction.Camera, mouseAllowed) > 0.5f);
         Engine.Input.SetButton(InputButton.Pause, Value(BindAction.Pause, mouseAllowed) > 0.5f);
         Engine.Input.SetButton(InputButton.Confirm, Value(BindAction.Confirm, mouseAllowed) > 0.5f);
+        Engine.Input.SetButton(InputButton.LiftUp, Value(BindAction.LiftUp, mouseAllowed) > 0.5f);
+        Engine.Input.SetButton(InputButton.LiftDown, Value(BindAction.LiftDown, mouseAllowed) > 0.5f);
     }
 
     /// <summary>The strongest of an action's inputs, 0..1.</summary>

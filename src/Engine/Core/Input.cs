@@ -18,6 +18,8 @@ public enum InputButton
     Camera,
     Pause,
     Confirm,
+    LiftUp,
+    LiftDown,
 }
 
 /// <summary>

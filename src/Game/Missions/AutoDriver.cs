@@ -110,6 +110,7 @@ public sealed class AutoDriver : GameBehaviour
             ok.Click();
         if (gm.ITFuelBtn is { ActiveInHierarchy: true } fuel && fuel.GetComponent<Button>() is { CanClick: true } refuel)
             refuel.Click();
+        WorkTheLift();
 
         Drive(gm);
     }
@@ -188,6 +189,25 @@ public sealed class AutoDriver : GameBehaviour
             return;
         }
 
+        // The forklift's legs follow its loading: a goal is reached when the forks meet the zone, not near its point.
+        var forklift = active.GetComponent<ForkLiftControl>();
+        if (forklift is not null)
+        {
+            // Behind the fade the forklift is being put back; a player waits for the picture.
+            if (gm.ITFadeImage is { ActiveInHierarchy: true })
+            {
+                Release();
+                return;
+            }
+
+            var phase = ForkliftLeg(forklift);
+            if (phase != leg)
+            {
+                leg = phase;
+                segment = 0;
+            }
+        }
+
         leg = Math.Min(leg, goals.Count - 1);
         var from = leg == 0 ? 0 : goals[leg - 1];
         var to = goals[leg];
@@ -198,7 +218,7 @@ public sealed class AutoDriver : GameBehaviour
         var speed = body is null ? 0f : Vector3.Dot(body.Velocity, pose.Forward);
         // At a goal short of the last a player stops and waits for the mission to move on (a hand-over, a
         // vehicle swap); a goal where nothing happens is passed through after a while.
-        if (leg < goals.Count - 1 && Flat(points[^1] - position).Length() <= GoalRadius)
+        if (forklift is null && leg < goals.Count - 1 && Flat(points[^1] - position).Length() <= GoalRadius)
         {
             if (float.IsNegativeInfinity(waitingSince))
                 waitingSince = Time.TimeSinceStart;
@@ -362,6 +382,25 @@ public sealed class AutoDriver : GameBehaviour
         reverseTime = ReverseFor;
         reverseSteer = -command.Steer;
         return new DriveCommand(reverseSteer, 0f, 1f);
+    }
+
+    /// <summary>The route leg of the forklift's loading: to a pallet, then to the truck, once per pallet.</summary>
+    internal static int ForkliftLeg(ForkLiftControl forklift) =>
+        (forklift.palletCounter * 2) + (forklift.PalletOnFort is { ActiveSelf: true } ? 1 : 0);
+
+    /// <summary>Holds the forklift's lift button for as long as it is shown, as a player does at the pallet and at the truck.</summary>
+    private static void WorkTheLift()
+    {
+        if (PlayerRegistry.ActiveVehicle?.GetComponent<ForkLiftControl>() is not { } forklift)
+            return;
+        Hold(forklift.LiftUpButton);
+        Hold(forklift.LiftDowButton);
+
+        static void Hold(GameObject? control)
+        {
+            if (control?.GetComponent<Button>() is { CanClick: true, IsPressed: false } button)
+                button.Press();
+        }
     }
 
     /// <summary>Closes a full-screen advert the way a player does, with its close button; a rewarded one only once it has paid.</summary>

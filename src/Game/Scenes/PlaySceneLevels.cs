@@ -61,6 +61,7 @@ internal static class PlaySceneLevels
                 gm.ITL02Truck01Fence = TruckFence(LevelLayouts.For(2).Start, gm.ITTruckDrvingMap!.Transform);
                 if (o.Cameras.TryGetValue("ForkLiftTarget", out var forkView))
                     rig.LevelEnd.ForkLiftTarget = forkView.Transform;
+                PlaySceneForklift.Wire(rig, o, gm.ITLevels[level - 1].Transform);
                 break;
             case 4:
                 gm.ITTruckPositionOnFeulPump = M("ITTruckPositionOnFeulPump");

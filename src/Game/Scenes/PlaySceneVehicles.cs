@@ -33,7 +33,7 @@ internal static class PlaySceneVehicles
         }
 
         var forklift = Create(root, VehicleSettings.Forklift, "ITL2Forklifter", ForkliftView);
-        VehicleDressing.DressForklift(forklift);
+        PlaySceneForklift.AddControl(forklift, VehicleDressing.DressForklift(forklift), ForkliftView);
         gm.ITL2Forklifter = forklift;
 
         var car = Create(root, VehicleSettings.Car, "ITLevel7Car", CarView);

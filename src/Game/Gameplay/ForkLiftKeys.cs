@@ -1,0 +1,30 @@
+using Haulroad.Engine;
+
+namespace Haulroad.Game.Gameplay;
+
+/// <summary>
+/// The keyboard and gamepad side of the forklift's lift buttons: holding a lift key holds its button,
+/// so a hidden button ignores its key just as it ignores the pointer.
+/// </summary>
+public sealed class ForkLiftKeys : GameBehaviour
+{
+    public Button? Up;
+    public Button? Down;
+
+    protected override void Update()
+    {
+        Follow(Up, InputButton.LiftUp);
+        Follow(Down, InputButton.LiftDown);
+    }
+
+    private static void Follow(Button? button, InputButton key)
+    {
+        if (button is null)
+            return;
+        // A key held down before the button appeared still lifts once it shows.
+        if (Input.GetButton(key) && !button.IsPressed)
+            button.Press();
+        else if (Input.GetButtonUp(key))
+            button.Release();
+    }
+}
