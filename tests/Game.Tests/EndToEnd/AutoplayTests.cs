@@ -24,11 +24,8 @@ public sealed class AutoplayTests
     {
         var h = new GameHarness(GameBuild.Scenes());
         GamePlatform.Settings = new BuildSettings { Ads = new AdNetworkSettings { LatencySeconds = 0f } };
-        // No interstitial holds up the outcome sequences.
-        PrefStore.SetString(ProfileKeys.AdRemoved, "Yes");
-        PrefStore.SetInt(ProfileKeys.SelectedMode, 1);
-        PrefStore.SetInt(ProfileKeys.SelectedLevel, level);
-        h.LoadScene(GameBuild.GamePlay);
+        // Ads removed: no interstitial holds up the outcome sequences.
+        h.LoadPlayScene(level);
         return h;
     }
 

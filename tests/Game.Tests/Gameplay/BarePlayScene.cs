@@ -1,7 +1,6 @@
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
-using Haulroad.Game.Menus;
 using Haulroad.Game.Platform;
 using Haulroad.Game.Scenes;
 using Haulroad.Game.Tests.Harness;
@@ -34,11 +33,7 @@ internal static class BarePlayScene
     {
         var h = new GameHarness(BuildList());
         GamePlatform.Settings = new BuildSettings { Ads = new AdNetworkSettings { LatencySeconds = 0f } };
-        if (!ads)
-            PrefStore.SetString(ProfileKeys.AdRemoved, "Yes");
-        PrefStore.SetInt(ProfileKeys.SelectedMode, mode);
-        PrefStore.SetInt(ProfileKeys.SelectedLevel, level);
-        h.LoadScene(GameBuild.GamePlay);
+        h.LoadPlayScene(level, mode, ads);
         h.Step();
         return h;
     }

@@ -16,10 +16,7 @@ public sealed class PlaySceneTests
     private static GameHarness Start(int level)
     {
         var h = new GameHarness();
-        PrefStore.SetString(ProfileKeys.AdRemoved, "Yes");
-        PrefStore.SetInt(ProfileKeys.SelectedMode, 1);
-        PrefStore.SetInt(ProfileKeys.SelectedLevel, level);
-        h.LoadScene(GameBuild.GamePlay);
+        h.LoadPlayScene(level);
         h.Step();
         return h;
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Haulroad.Engine;
+using Haulroad.Game.Menus;
 using Haulroad.Game.Scenes;
 using Xunit;
 
@@ -52,6 +53,19 @@ public sealed class GameHarness : IDisposable
     public void LoadScene(string name) => SceneManager.LoadSceneNow(name);
 
     public void LoadScene(int buildIndex) => SceneManager.LoadSceneNow(buildIndex);
+
+    /// <summary>
+    /// Stores the mode and level to play and loads the play scene. Without <paramref name="ads"/> the
+    /// profile has ads removed, so no interstitial holds up a sequence.
+    /// </summary>
+    public void LoadPlayScene(int level, int mode = 1, bool ads = false)
+    {
+        if (!ads)
+            PrefStore.SetString(ProfileKeys.AdRemoved, "Yes");
+        PrefStore.SetInt(ProfileKeys.SelectedMode, mode);
+        PrefStore.SetInt(ProfileKeys.SelectedLevel, level);
+        LoadScene(GameBuild.GamePlay);
+    }
 
     /// <summary>Steps whole frames of 1/60 s.</summary>
     public void Step(int frames = 1)
