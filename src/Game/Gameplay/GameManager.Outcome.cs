@@ -43,17 +43,7 @@ public sealed partial class GameManager
 
         ITLevelEndCameraAnimation?.SetActive(false);
         ITSoundManager.Instance?.ITFirewaroksSound?.Stop();
-        if (AdsManager.Instance is { } ads)
-        {
-            ads.ShowInterstitial();
-            yield return new WaitUntil(ads.MoveOnAfterAd);
-        }
-
-        ITLoadingPanel?.SetActive(true);
-        yield return new WaitForSeconds(0.5f);
-
-        AdsManager.Instance?.ShowBanner_Admob(PanelBannerSlot);
-        yield return new WaitForSeconds(5f);
+        yield return InterstitialThenLoading();
 
         if (ITLevelRewardText is not null)
             ITLevelRewardText.Value = ITLevelReward.ToString(CultureInfo.InvariantCulture);
@@ -71,6 +61,17 @@ public sealed partial class GameManager
         ITSoundManager.Instance?.ITLevelFailSound?.Play();
         yield return new WaitForSeconds(2f);
 
+        yield return InterstitialThenLoading();
+
+        ITLoadingPanel?.SetActive(false);
+        ITLevelFailPannel?.SetActive(true);
+        if (IsLastLevel && ITLevelFailPannel?.Transform.FindDeep(SkipLevelButtonName)?.GameObject.GetComponent<Button>() is { } skip)
+            skip.Interactable = false;
+    }
+
+    /// <summary>What both outcome sequences end with: an interstitial when the ad service is there, then the loading overlay with the panel banner.</summary>
+    private IEnumerator InterstitialThenLoading()
+    {
         if (AdsManager.Instance is { } ads)
         {
             ads.ShowInterstitial();
@@ -82,11 +83,6 @@ public sealed partial class GameManager
 
         AdsManager.Instance?.ShowBanner_Admob(PanelBannerSlot);
         yield return new WaitForSeconds(5f);
-
-        ITLoadingPanel?.SetActive(false);
-        ITLevelFailPannel?.SetActive(true);
-        if (IsLastLevel && ITLevelFailPannel?.Transform.FindDeep(SkipLevelButtonName)?.GameObject.GetComponent<Button>() is { } skip)
-            skip.Interactable = false;
     }
 
     /// <summary>
