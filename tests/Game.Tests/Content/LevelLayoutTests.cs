@@ -3,6 +3,7 @@ using Haulroad.Engine;
 using Haulroad.Game.Content;
 using Haulroad.Game.Scenes.Levels;
 using Haulroad.Game.Scenes.Maps;
+using Haulroad.VehicleKit;
 using Xunit;
 
 namespace Haulroad.Game.Tests.Content;
@@ -96,6 +97,56 @@ public sealed class LevelLayoutTests
             Assert.Contains("Finish", Tags(level));
         Assert.Null(LevelLayouts.For(12).Map);
         Assert.NotNull(LevelLayouts.For(12).OwnGround);
+    }
+
+    [Fact]
+    public void The_parking_course_turns_no_tighter_than_the_heavy_truck_can_and_its_body_clears_every_barrier()
+    {
+        var l = LevelLayouts.For(5);
+        var line = l.Route.Single().Points.Select(p => new Vector2(p.X, p.Z)).ToList();
+
+        // Sharp polyline corners would hide a tight turn from the radius check, so every corner is gentle.
+        for (var i = 1; i < line.Count - 1; i++)
+        {
+            var (a, b, c) = (line[i - 1], line[i], line[i + 1]);
+            var turn = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(b - a), Vector2.Normalize(c - b)), -1f, 1f)) * MathUtil.Rad2Deg;
+            Assert.True(turn <= 20f, $"the route turns {turn:0}° at {b}");
+            var cross = MathF.Abs(((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X)));
+            var radius = cross < 1e-4f ? float.PositiveInfinity : Vector2.Distance(a, b) * Vector2.Distance(b, c) * Vector2.Distance(a, c) / (2f * cross);
+            Assert.True(radius >= 16f, $"the route turns on a {radius:0.0} m radius at {b}");
+        }
+
+        // The truck's body, centred on the line and facing along it, keeps a metre from every solid.
+        var boxes = VehicleSettings.HeavyTruck.Boxes;
+        var halfWidth = boxes.Max(x => MathF.Abs(x.Center.X) + (x.Size.X / 2));
+        var front = boxes.Max(x => x.Center.Z + (x.Size.Z / 2));
+        var back = boxes.Min(x => x.Center.Z - (x.Size.Z / 2));
+        var outline = new List<Vector2>();
+        for (var z = back; z <= front + 1e-3f; z += 0.5f)
+            outline.AddRange([new(-halfWidth, z), new(halfWidth, z)]);
+        for (var x = -halfWidth; x <= halfWidth + 1e-3f; x += 0.5f)
+            outline.AddRange([new(x, back), new(x, front)]);
+        var solids = Obstacles(l).ToList();
+        var goal = l.Zone(l.EndPoint);
+        for (var i = 0; i < line.Count - 1; i++)
+        {
+            var dir = Vector2.Normalize(line[i + 1] - line[i]);
+            var side = new Vector2(dir.Y, -dir.X);
+            var steps = (int)(Vector2.Distance(line[i], line[i + 1]) / 0.5f);
+            for (var k = 0; k <= steps; k++)
+            {
+                var at = Vector2.Lerp(line[i], line[i + 1], k / (float)Math.Max(1, steps));
+                foreach (var o in outline)
+                {
+                    var p = at + (dir * o.Y) + (side * o.X);
+                    var hit = solids.FirstOrDefault(s => s.FootprintContains(p, 1f));
+                    Assert.True(hit == default, $"with its centre at {at} the truck comes within a metre of {hit.Name} at {hit.Center}");
+                }
+
+                if (Inside(goal, new Vector3(at.X, 0, at.Y)))
+                    return;
+            }
+        }
     }
 
     [Theory]

@@ -64,6 +64,9 @@ public sealed class AutoplayTests
         Assert.False(gm.ITGetMoreTimePanel!.ActiveSelf, $"level {level} ran out of time at {PlayerRegistry.ActiveVehicle?.Transform.Position}");
         Assert.NotEqual(AutoplayOutcome.Failed, driver.Outcome);
         Assert.True(gm.ITLevelTime > 0f);
+        // The parking course is drivable without touching a barrier or a cone.
+        if (level == 5)
+            Assert.Equal(Player.AllowedHits, PlayerRegistry.ActiveVehicle!.GetComponent<Player>()!.TotalHit);
 
         h.StepUntil(() => driver.Outcome != AutoplayOutcome.Running, OutcomeFrames, "the completion panel");
         Assert.Equal(AutoplayOutcome.Completed, driver.Outcome);

@@ -15,24 +15,32 @@ internal static class ParkingAndValleyLevels
     {
         Level = 5,
         Map = MapId.ParkingYard,
-        Start = At(Parking(-75, -38), 90),
-        Route =
-        [
-            new("Truck", "EndPoint", P(
-                (-75, -38), (60, -38), (69, -36.5f), (72, -29), (69, -21.5f), (60, -20), (10, -20), (-25, -20), (-45, -20),
-                (-55, -18.5f), (-60, -10), (-55, -1.5f), (-45, 0), (-30, 1.5f), (-10, -1.5f), (10, 1.5f), (30, -1.5f), (40, 0),
-                (46, 1.5f), (51, 5), (54, 10), (54, 25))),
-        ],
+        Start = At(Parking(-75, ParkingYardData.LaneA), 90),
+        Route = [new("Truck", "EndPoint", ParkingRoute())],
         Zones =
         [
-            Goal("EndPoint", "Finish", Parking(ParkingYardData.EndBay.X, ParkingYardData.EndBay.Z), 5, 3),
+            Goal("EndPoint", "Finish", Parking(ParkingYardData.EndBay.X, ParkingYardData.EndBay.Z), 3, 4),
             // Hood view through the gated lane, chase view again after it.
-            new("HoodCameraTrigger", "Untagged", Parking(50, -20, 1.5f), new Vector3(3, 3, 18), 0, true, ZoneLook.Hidden),
-            new("HoodCameraTrigger02", "Untagged", Parking(-40, -20, 1.5f), new Vector3(3, 3, 18), 0, true, ZoneLook.Hidden),
+            new("HoodCameraTrigger", "Untagged", Parking(50, ParkingYardData.LaneB, 1.5f), new Vector3(3, 3, 16), 0, true, ZoneLook.Hidden),
+            new("HoodCameraTrigger02", "Untagged", Parking(-40, ParkingYardData.LaneB, 1.5f), new Vector3(3, 3, 16), 0, true, ZoneLook.Hidden),
         ],
         EndPoint = "EndPoint",
-        FlyBy = FlyByOver(Parking(ParkingYardData.EndBay.X, ParkingYardData.EndBay.Z), 200, 18, 11),
+        FlyBy = FlyByOver(Parking(ParkingYardData.EndBay.X, ParkingYardData.EndBay.Z), 250, 18, 11),
     };
+
+    /// <summary>Down lane A, round the east hairpin, through the gates of lane B, round the west hairpin, the slalom of lane C and into the bay.</summary>
+    private static Vector3[] ParkingRoute()
+    {
+        float a = ParkingYardData.LaneA, b = ParkingYardData.LaneB, c = ParkingYardData.LaneC;
+        var east = ParkingYardData.EastTurn;
+        var west = ParkingYardData.WestTurn;
+        var line = new List<Vector2> { new(-75, a), new(0, a) };
+        line.AddRange(ParkingYardData.TurnLine(east, east: true));
+        line.AddRange([new(10, b), new(-25, b)]);
+        line.AddRange(ParkingYardData.TurnLine(west, east: false));
+        line.AddRange([new(-40, c), new(-30, c + 1.5f), new(-10, c - 1.5f), new(10, c + 1.5f), new(30, c - 1.5f), new(45, c), new(ParkingYardData.EndBay.X, c)]);
+        return [.. line.Select(p => Parking(p.X, p.Y))];
+    }
 
     public static LevelLayout Level12 => new()
     {

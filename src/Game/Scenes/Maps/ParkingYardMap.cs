@@ -66,17 +66,29 @@ internal static class ParkingYardMap
             solids.Add(new Solid(p + new Vector3(0, 0.4f, 0), new Vector3(0.5f, 0.8f, 0.5f), 0, "BarierHit", "Cone"));
         }
 
-        // Lane arrows and the end bay box.
+        // Lane arrows, the start line, and the end bay box painted across the bay's far end.
         var g = batch.At(Vector3.Zero);
-        foreach (var (x, z, yaw) in new[] { (-40f, -38f, 90f), (20f, -38f, 90f), (40f, -20f, 270f), (-40f, -20f, 270f), (-40f, 0f, 90f), (20f, 0f, 90f) })
+        float laneA = ParkingYardData.LaneA, laneB = ParkingYardData.LaneB, laneC = ParkingYardData.LaneC;
+        foreach (var (x, z, yaw) in new[] { (-40f, laneA, 90f), (20f, laneA, 90f), (40f, laneB, 270f), (-40f, laneB, 270f), (-45f, laneC, 90f), (45f, laneC, 90f) })
             Arrow(g, new Vector3(x, 0.05f, z), yaw);
         var bay = ParkingYardData.EndBay;
-        PropModels.Paint(g, bay + new Vector3(-4.5f, 0, -12), bay + new Vector3(-4.5f, 0, 4), 0.3f, Palette.YellowPaint, 0.05f);
-        PropModels.Paint(g, bay + new Vector3(4.5f, 0, -12), bay + new Vector3(4.5f, 0, 4), 0.3f, Palette.YellowPaint, 0.05f);
-        PropModels.Paint(g, bay + new Vector3(-4.5f, 0, 4), bay + new Vector3(4.5f, 0, 4), 0.3f, Palette.YellowPaint, 0.05f);
-        for (var k = 0; k < 5; k++)
-            PropModels.Paint(g, bay + new Vector3(-4f + (k * 2f), 0, -11f), bay + new Vector3(-3f + (k * 2f), 0, -9f), 0.4f, Palette.LinePaint, 0.05f);
-        PropModels.Paint(g, new Vector3(-78, 0, -44), new Vector3(-78, 0, -32), 0.6f, Palette.LinePaint, 0.05f);
+        PropModels.Paint(g, bay + new Vector3(-5, 0, -2.2f), bay + new Vector3(7, 0, -2.2f), 0.3f, Palette.YellowPaint, 0.05f);
+        PropModels.Paint(g, bay + new Vector3(-5, 0, 2.2f), bay + new Vector3(7, 0, 2.2f), 0.3f, Palette.YellowPaint, 0.05f);
+        PropModels.Paint(g, bay + new Vector3(7, 0, -2.2f), bay + new Vector3(7, 0, 2.2f), 0.3f, Palette.YellowPaint, 0.05f);
+        for (var k = 0; k < 4; k++)
+            PropModels.Paint(g, bay + new Vector3(-4.5f, 0, -1.8f + (k * 1.2f)), bay + new Vector3(-3.5f, 0, -1.2f + (k * 1.2f)), 0.35f, Palette.LinePaint, 0.05f);
+        var half = ParkingYardData.LaneWidth / 2;
+        PropModels.Paint(g, new Vector3(-78, 0, laneA - half + 1), new Vector3(-78, 0, laneA + half - 1), 0.6f, Palette.LinePaint, 0.05f);
+
+        // Hatching on the island noses, where the hairpins turn.
+        foreach (var (turn, side) in new[] { (ParkingYardData.EastTurn, -1f), (ParkingYardData.WestTurn, 1f) })
+        {
+            for (var k = -4; k < 4; k++)
+            {
+                var z = turn.Y + (k * 2f);
+                PropModels.Paint(g, new Vector3(turn.X + (side * 1f), 0, z), new Vector3(turn.X + (side * 7f), 0, z + 3f), 0.4f, Palette.YellowPaint, 0.05f);
+            }
+        }
 
         // Bays along the north edge with parked cars, which are solid.
         var bayW = 3.2f;
