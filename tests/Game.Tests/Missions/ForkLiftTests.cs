@@ -341,7 +341,7 @@ public sealed class ForkLiftTests
 public sealed class ForkLiftKeyTests : MissionTest
 {
     [Fact]
-    public void A_held_lift_key_holds_its_button_from_when_it_shows_until_the_key_is_let_go()
+    public void A_held_lift_key_holds_its_button_from_when_it_shows_and_the_game_runs_until_the_key_is_let_go()
     {
         var up = new GameObject("LiftUpButton").AddComponent<Button>();
         var down = new GameObject("LiftDowButton").AddComponent<Button>();
@@ -356,6 +356,10 @@ public sealed class ForkLiftKeyTests : MissionTest
         Steps(3);
         Assert.False(up.IsPressed);
         up.GameObject.SetActive(true);
+        Time.TimeScale = 0f;
+        Steps(2);
+        Assert.False(up.IsPressed);
+        Time.TimeScale = 1f;
         Steps(3);
         Assert.True(up.IsPressed);
         Assert.False(down.IsPressed);
