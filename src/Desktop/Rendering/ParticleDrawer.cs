@@ -25,11 +25,8 @@ internal sealed class ParticleDrawer : IWorldDrawer, IDisposable
         Raylib.SetTextureFilter(disc, TextureFilter.Bilinear);
     }
 
-    public int LastDrawn { get; private set; }
-
     public void Draw(EngineCamera camera, in Frustum frustum, QualityProfile quality)
     {
-        LastDrawn = 0;
         var systems = ParticleSystem.All;
         if (systems.Count == 0)
             return;
@@ -67,7 +64,6 @@ internal sealed class ParticleDrawer : IWorldDrawer, IDisposable
 
                 Quad(p.Position, right * (p.Size * 0.5f), up * (p.Size * 0.5f), SceneRenderer.ToRl(p.Color));
                 inBatch++;
-                LastDrawn++;
             }
         }
 

@@ -86,8 +86,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The shader the merged chunks are drawn with.</summary>
     public Shader LitShader => litWorld.Shader;
 
-    public int ParticlesDrawn => particles.LastDrawn;
-
     /// <summary>Before BeginDrawing: rebuilds merged statics if the scene changed, draws the shadow map and the off-screen cameras.</summary>
     public void Prepare(int width, int height)
     {

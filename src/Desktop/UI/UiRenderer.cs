@@ -49,8 +49,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         font = Raylib.GetFontDefault();
     }
 
-    public bool HasTrueTypeFont => ownFont;
-
     public void Draw(int width, int height)
     {
         drawList.Clear();

@@ -97,15 +97,6 @@ public static class Figures
         return b.Build("Villager" + v);
     }
 
-    /// <summary>Creates a cow standing on its object's origin, facing +Z.</summary>
-    public static GameObject CreateCow(string name, Transform parent)
-    {
-        var go = new GameObject(name, parent);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = CowMesh;
-        return go;
-    }
-
     private static void Add(Transform parent, string name, Mesh mesh, Vector3 joint)
     {
         var go = new GameObject(name, parent);

@@ -10,21 +10,6 @@ namespace Haulroad.Game.Content;
 /// </summary>
 public readonly record struct Solid(Vector3 Center, Vector3 Size, float Yaw = 0f, string Tag = "Untagged", string Name = "Solid", float Pitch = 0f)
 {
-    /// <summary>The four ground corners of the box, for footprint tests.</summary>
-    public Vector2[] Footprint()
-    {
-        var r = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Yaw * MathUtil.Deg2Rad);
-        var h = Size * 0.5f;
-        var c = Center;
-        Vector2 P(float x, float z)
-        {
-            var p = c + Vector3.Transform(new Vector3(x, 0, z), r);
-            return new Vector2(p.X, p.Z);
-        }
-
-        return [P(-h.X, -h.Z), P(h.X, -h.Z), P(h.X, h.Z), P(-h.X, h.Z)];
-    }
-
     /// <summary>True when a point (x, z) lies inside the footprint grown by <paramref name="margin"/> on every side.</summary>
     public bool FootprintContains(Vector2 p, float margin = 0f)
     {

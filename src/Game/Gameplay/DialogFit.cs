@@ -21,9 +21,6 @@ public sealed class DialogFit : GameBehaviour
     private float applied = -1f;
     private float designWidth;
 
-    /// <summary>The factor in use (1 when the card fits as laid out).</summary>
-    public float Factor => applied;
-
     /// <summary>Takes the card's current layout as the design to shrink from; the card's own rect and its edge are included.</summary>
     public void Capture(params GameObject[] roots)
     {

@@ -18,9 +18,6 @@ public sealed class HudLayout : GameBehaviour
 
     private sealed record Entry(RectTransform Rect, Vector2 WideAnchor, Vector2 WidePosition, Vector2 NarrowAnchor, Vector2 NarrowPosition);
 
-    /// <summary>True while the narrow places are in use.</summary>
-    public bool IsNarrow => narrow == true;
-
     /// <summary>Gives an element a second place (anchor and position) for narrow windows; its current place is the wide one.</summary>
     public void AddNarrowPlace(RectTransform rect, Vector2 anchor, Vector2 position)
     {

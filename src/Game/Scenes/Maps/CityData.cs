@@ -35,9 +35,6 @@ public static class CityData
 
     public static readonly float[] Lines = [-200f, -100f, 0f, 100f, 200f];
 
-    /// <summary>An intersection by grid index (0..4 along X, 0..4 along Z).</summary>
-    public static Vector3 Node(int a, int b) => new(Lines[a], 0, Lines[b]);
-
     /// <summary>Block (i, j) lies between roads i and i+1 along X and j and j+1 along Z.</summary>
     public static CityLot LotAt(int i, int j) => (i, j) switch
     {

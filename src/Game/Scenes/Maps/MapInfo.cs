@@ -54,8 +54,5 @@ public sealed class MapInfo
 
     public required IReadOnlyList<GameObject> WaterZones { get; init; }
 
-    /// <summary>Solids in world coordinates.</summary>
-    public IEnumerable<Solid> WorldSolids => Geometry.Solids.Select(s => s.Offset(Origin));
-
     public float HeightAt(Vector3 world) => Origin.Y + Geometry.HeightAt(world.X - Origin.X, world.Z - Origin.Z);
 }
