@@ -36,7 +36,7 @@ public static class ServicesShowcase
             .AddQuad(new(-5, 0.02f, -80), new(-5, 0.02f, 80), new(5, 0.02f, 80), new(5, 0.02f, -80), new Color(0.28f, 0.29f, 0.31f));
         for (var z = -70; z < 80; z += 8)
             ground.AddBox(new Vector3(0f, 0.03f, z), new Vector3(0.25f, 0.02f, 3f), new Color(0.95f, 0.92f, 0.7f));
-        Static("Ground", ground.Build("ShowcaseGround"), castShadows: false);
+        StaticMesh.Add("Ground", ground.Build("ShowcaseGround"), castShadows: false);
 
         var town = new MeshBuilder();
         Color[] walls = [new(0.86f, 0.4f, 0.3f), new(0.93f, 0.8f, 0.45f), new(0.45f, 0.6f, 0.85f), new(0.9f, 0.9f, 0.86f)];
@@ -48,7 +48,7 @@ public static class ServicesShowcase
             town.AddBox(new Vector3(side * 13f, h * 0.5f, z), new Vector3(7f, h, 7f), walls[i % walls.Length]);
         }
 
-        Static("Town", town.Build("ShowcaseTown"), castShadows: true);
+        StaticMesh.Add("Town", town.Build("ShowcaseTown"), castShadows: true);
 
         var truck = new MeshBuilder()
             .AddBox(new Vector3(0f, 1.9f, -1.2f), new Vector3(2.5f, 2.6f, 7f), new Color(0.92f, 0.93f, 0.95f))
@@ -82,15 +82,6 @@ public static class ServicesShowcase
         var director = new GameObject("ShowcaseDirector").AddComponent<Director>();
         director.Settings = settings;
         director.Caption = captionText;
-    }
-
-    private static void Static(string name, Mesh mesh, bool castShadows)
-    {
-        var go = new GameObject(name);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.IsStatic = true;
-        r.CastShadows = castShadows;
     }
 
     /// <summary>Plays the services in turn, on real time, so a screenshot at a given second shows one of them.</summary>

@@ -24,10 +24,10 @@ public static class Showcase
         sun.AddComponent<Light>();
 
         var ground = new MeshBuilder().AddQuad(new(-60, 0, -60), new(-60, 0, 60), new(60, 0, 60), new(60, 0, -60), new Color(0.36f, 0.55f, 0.3f));
-        AddStatic("Ground", ground.Build("Ground"), Vector3.Zero, castShadows: false);
+        StaticMesh.Add("Ground", ground.Build("Ground"), castShadows: false);
 
         var road = new MeshBuilder().AddQuad(new(-4, 0.02f, -60), new(-4, 0.02f, 60), new(4, 0.02f, 60), new(4, 0.02f, -60), new Color(0.3f, 0.3f, 0.32f));
-        AddStatic("Road", road.Build("Road"), Vector3.Zero, castShadows: false);
+        StaticMesh.Add("Road", road.Build("Road"), castShadows: false);
 
         var boxes = new MeshBuilder();
         Color[] palette = [new(0.85f, 0.35f, 0.25f), new(0.95f, 0.75f, 0.2f), new(0.3f, 0.5f, 0.85f), new(0.9f, 0.9f, 0.88f)];
@@ -39,7 +39,7 @@ public static class Showcase
             boxes.AddBox(new Vector3(side * 9f, h * 0.5f, z), new Vector3(5f, h, 5f), palette[i % palette.Length]);
         }
 
-        AddStatic("Buildings", boxes.Build("Buildings"), Vector3.Zero, castShadows: true);
+        StaticMesh.Add("Buildings", boxes.Build("Buildings"), castShadows: true);
 
         var spinner = new GameObject("Spinner");
         spinner.Transform.LocalPosition = new Vector3(0f, 1.2f, 8f);
@@ -106,16 +106,6 @@ public static class Showcase
         }
 
         return new AudioClip(name, samples, Rate);
-    }
-
-    private static void AddStatic(string name, Mesh mesh, Vector3 position, bool castShadows)
-    {
-        var go = new GameObject(name);
-        go.Transform.LocalPosition = position;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.IsStatic = true;
-        r.CastShadows = castShadows;
     }
 
     private static void BuildUi()

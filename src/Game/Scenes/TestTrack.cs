@@ -81,7 +81,7 @@ public static class TestTrack
         // A dirt track from the road to the hill and back.
         look.AddQuad(new(7, 0.02f, 12), new(7, 0.02f, 24), new(34, 0.02f, 24), new(34, 0.02f, 12), Dirt);
         look.AddQuad(new(7, 0.02f, 120), new(7, 0.02f, 132), new(34, 0.02f, 132), new(34, 0.02f, 120), Dirt);
-        AddStatic("GroundLook", look, castShadows: false);
+        StaticMesh.Add("GroundLook", look.Build("GroundLook"), castShadows: false);
     }
 
     private static void BuildSlalom()
@@ -266,16 +266,7 @@ public static class TestTrack
             look.AddQuad(G(to) + right, to + right, to - right, G(to) - right, side);
         if (from.Y > 0.01f)
             look.AddQuad(G(from) - right, from - right, from + right, G(from) + right, side);
-        AddStatic(name + "Look", look, castShadows: true);
-    }
-
-    private static void AddStatic(string name, MeshBuilder mesh, bool castShadows)
-    {
-        var go = new GameObject(name);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh.Build(name);
-        r.IsStatic = true;
-        r.CastShadows = castShadows;
+        StaticMesh.Add(name + "Look", look.Build(name + "Look"), castShadows: true);
     }
 
     /// <summary>Boxes for the body parts and wheels of a vehicle built by the factory, plus its exhaust smoke.</summary>
