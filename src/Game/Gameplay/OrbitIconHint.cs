@@ -6,13 +6,19 @@ namespace Haulroad.Game.Gameplay;
 
 /// <summary>
 /// The game's addition to the follow camera's view cycle: each arrival at the cycle's second entry (the
-/// chase view again) shows <c>OrbitIcon</c> for 3 s of game time, timed by the camera itself.
+/// chase view again) shows <see cref="Icon"/> (the play screen's <c>OrbitIcon</c> unless set) for 3 s of
+/// game time, timed by the camera itself.
 /// </summary>
 public sealed class OrbitIconHint : GameBehaviour
 {
     public const float ShowSeconds = 3f;
 
+    /// <summary>The icon to show; null for the play screen's <see cref="GameManager.OrbitIcon"/>.</summary>
+    public GameObject? Icon;
+
     private FollowCamera? followCamera;
+
+    private GameObject? Shown => Icon ?? GameManager.Instance?.OrbitIcon;
 
     protected override void OnEnable()
     {
@@ -31,13 +37,13 @@ public sealed class OrbitIconHint : GameBehaviour
     {
         if (entry != FollowCamera.SecondChaseEntry || followCamera is null)
             return;
-        GameManager.Instance?.OrbitIcon?.SetActive(true);
+        Shown?.SetActive(true);
         followCamera.StartCoroutine(HideLater());
     }
 
-    private static IEnumerator HideLater()
+    private IEnumerator HideLater()
     {
         yield return new WaitForSeconds(ShowSeconds);
-        GameManager.Instance?.OrbitIcon?.SetActive(false);
+        Shown?.SetActive(false);
     }
 }

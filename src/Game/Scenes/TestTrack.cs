@@ -1,6 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Haulroad.Engine;
+using Haulroad.Game.Gameplay;
 using Haulroad.VehicleKit;
 
 namespace Haulroad.Game.Scenes;
@@ -364,19 +364,7 @@ public static class TestTrack
         icon.SetActive(false);
 
         // The same hint the play screen gives: shown on arriving at the second chase entry, hidden 3 s later.
-        cam.ViewCycled += entry =>
-        {
-            if (entry != FollowCamera.SecondChaseEntry)
-                return;
-            icon.SetActive(true);
-            cam.StartCoroutine(HideAfter(icon, 3f));
-        };
-    }
-
-    private static IEnumerator HideAfter(GameObject go, float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        go.SetActive(false);
+        cam.GameObject.AddComponent<OrbitIconHint>().Icon = icon;
     }
 
     private static Button TopRightButton(Transform canvas, string name, Vector2 position, string label)
