@@ -6,6 +6,7 @@ using Haulroad.Desktop.Rendering;
 using Haulroad.Desktop.UI;
 using Haulroad.Engine;
 using Haulroad.Game.Scenes;
+using Haulroad.Game.Scenes.Maps;
 using Raylib_cs;
 
 namespace Haulroad.Desktop;
@@ -55,6 +56,10 @@ internal static class DesktopHost
             Runtime.Shutdown();
             return 2;
         }
+
+        // Generating the maps takes most of a second: start it now so the splash (or the first load) hides it.
+        if (start <= GameBuild.GamePlayIndex)
+            _ = MapBuilder.PrepareAsync();
 
         try
         {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Haulroad.Engine;
-using Haulroad.Game.Scenes;
 
 namespace Haulroad.Game.Platform;
 

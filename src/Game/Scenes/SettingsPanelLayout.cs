@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Menus;
+using Haulroad.Game.Platform;
 
 namespace Haulroad.Game.Scenes;
 

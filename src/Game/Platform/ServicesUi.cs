@@ -1,7 +1,7 @@
 using System.Numerics;
 using Haulroad.Engine;
 
-namespace Haulroad.Game.Scenes;
+namespace Haulroad.Game.Platform;
 
 /// <summary>Small builders for UI layouts: boxes, labels and buttons on rect transforms.</summary>
 internal static class ServicesUi
