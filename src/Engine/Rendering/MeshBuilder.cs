@@ -23,22 +23,7 @@ public sealed class MeshBuilder
     /// <summary>Adds one flat triangle, counter-clockwise seen from its front.</summary>
     public MeshBuilder AddTriangle(Vector3 a, Vector3 b, Vector3 c, Color color)
     {
-        a = Place(a);
-        b = Place(b);
-        c = Place(c);
-        var n = Vector3.Cross(b - a, c - a);
-        n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
-        var c32 = color.ToColor32();
-        var i = (ushort)vertices.Count;
-        vertices.Add(a);
-        vertices.Add(b);
-        vertices.Add(c);
-        normals.Add(n);
-        normals.Add(n);
-        normals.Add(n);
-        colors.Add(c32);
-        colors.Add(c32);
-        colors.Add(c32);
+        var i = AddFace([Place(a), Place(b), Place(c)], color);
         indices.Add(i);
         indices.Add((ushort)(i + 1));
         indices.Add((ushort)(i + 2));
@@ -48,24 +33,7 @@ public sealed class MeshBuilder
     /// <summary>Adds a flat quad a-b-c-d, counter-clockwise seen from its front.</summary>
     public MeshBuilder AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
     {
-        a = Place(a);
-        b = Place(b);
-        c = Place(c);
-        d = Place(d);
-        var n = Vector3.Cross(b - a, c - a);
-        n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
-        var c32 = color.ToColor32();
-        var i = (ushort)vertices.Count;
-        vertices.Add(a);
-        vertices.Add(b);
-        vertices.Add(c);
-        vertices.Add(d);
-        for (var k = 0; k < 4; k++)
-        {
-            normals.Add(n);
-            colors.Add(c32);
-        }
-
+        var i = AddFace([Place(a), Place(b), Place(c), Place(d)], color);
         indices.Add(i);
         indices.Add((ushort)(i + 1));
         indices.Add((ushort)(i + 2));
@@ -73,6 +41,23 @@ public sealed class MeshBuilder
         indices.Add((ushort)(i + 2));
         indices.Add((ushort)(i + 3));
         return this;
+    }
+
+    /// <summary>Adds the placed corners of one flat face with its shared normal and colour; returns the first index.</summary>
+    private ushort AddFace(ReadOnlySpan<Vector3> corners, Color color)
+    {
+        var n = Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]);
+        n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
+        var c32 = color.ToColor32();
+        var first = (ushort)vertices.Count;
+        foreach (var p in corners)
+        {
+            vertices.Add(p);
+            normals.Add(n);
+            colors.Add(c32);
+        }
+
+        return first;
     }
 
     /// <summary>Adds a box of the given size centred at a point, optionally rotated.</summary>
