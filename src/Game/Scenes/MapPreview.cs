@@ -38,22 +38,22 @@ public static class MapPreview
         {
             case "offroad":
                 MapBuilder.BuildOffRoad(null);
-                Show(LevelLayouts.For(1), null);
+                Show(GameLevels.LayoutOf(1), null);
                 (eye, at) = (MapBuilder.OriginOf(MapId.OffRoad) + new Vector3(-60, 150, -260), MapBuilder.OriginOf(MapId.OffRoad) + new Vector3(40, 0, 20));
                 break;
             case "parking":
                 MapBuilder.BuildParkingYard(null);
-                Show(LevelLayouts.For(5), null);
+                Show(GameLevels.LayoutOf(5), null);
                 (eye, at) = (MapBuilder.OriginOf(MapId.ParkingYard) + new Vector3(-20, 70, -110), MapBuilder.OriginOf(MapId.ParkingYard) + new Vector3(0, 0, -5));
                 break;
             case "dock":
                 MapBuilder.BuildTruckDriving(null);
-                Show(LevelLayouts.For(3), null);
+                Show(GameLevels.LayoutOf(3), null);
                 (eye, at) = (MapBuilder.OriginOf(MapId.TruckDriving) + new Vector3(-120, 60, -110), MapBuilder.OriginOf(MapId.TruckDriving) + new Vector3(-20, 0, 10));
                 break;
             case "valley":
-                Show(LevelLayouts.For(12), null);
-                (eye, at) = (LevelLayouts.For(12).OwnGroundOrigin + new Vector3(-200, 110, -220), LevelLayouts.For(12).OwnGroundOrigin + new Vector3(0, 0, 0));
+                Show(GameLevels.LayoutOf(12), null);
+                (eye, at) = (GameLevels.LayoutOf(12).OwnGroundOrigin + new Vector3(-200, 110, -220), GameLevels.LayoutOf(12).OwnGroundOrigin + new Vector3(0, 0, 0));
                 break;
             case "vehicles":
                 MapBuilder.BuildCity(null);
@@ -66,7 +66,7 @@ public static class MapPreview
                 break;
             default:
                 MapBuilder.BuildCity(null);
-                Show(LevelLayouts.For(4), null);
+                Show(GameLevels.LayoutOf(4), null);
                 (eye, at) = (new Vector3(-150, 95, -250), new Vector3(-40, 0, -60));
                 break;
         }

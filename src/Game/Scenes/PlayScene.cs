@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulroad.Engine;
+using Haulroad.Game.Scenes.Levels;
 using Haulroad.Game.Scenes.Maps;
 
 namespace Haulroad.Game.Scenes;
@@ -13,7 +14,10 @@ public static class PlayScene
 {
     public static SceneDefinition Definition { get; } = new(GameBuild.GamePlay, Build);
 
-    public static void Build()
+    public static void Build() => Build(GameLevels.All);
+
+    /// <summary>The play scene with the given levels in place of the game's own (a test's misspelt level).</summary>
+    public static void Build(IReadOnlyList<LevelDefinition> levels)
     {
         Services.AddTo();
         Environment();
@@ -26,7 +30,7 @@ public static class PlayScene
         gm.ITTruckDrvingMap = MapBuilder.BuildTruckDriving(null).Root;
 
         PlaySceneVehicles.Build(gm);
-        PlaySceneLevels.Build(rig);
+        PlaySceneLevels.Build(rig, levels);
         gm.ITL03ParticleOnCheckPoint = CheckpointSparkle();
     }
 

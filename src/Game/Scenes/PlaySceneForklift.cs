@@ -37,66 +37,58 @@ internal static class PlaySceneForklift
     }
 
     /// <summary>Fills in the rest from level 2's objects and the play screen.</summary>
-    public static void Wire(PlayRig rig, LevelObjects o, Transform levelRoot)
+    public static void Wire(LevelWiring w)
     {
-        if (rig.Game.ITL2Forklifter?.GetComponent<ForkLiftControl>() is not { } control)
-            return;
-        GameObject? M(string key) => o.Markers.GetValueOrDefault(key);
+        var rig = w.Rig;
+        var forklift = LevelWiring.Required(rig.Game.ITL2Forklifter, nameof(rig.Game.ITL2Forklifter), w.Level);
+        var control = forklift.GetComponent<ForkLiftControl>()
+            ?? throw new InvalidOperationException($"Level {w.Level}: the forklift has no {nameof(ForkLiftControl)}.");
+        var levelRoot = w.Root;
 
-        for (var i = 0; i < 2; i++)
+        for (var i = 0; i < control.PalletOnGround.Length; i++)
         {
-            if (M("PalletOnGround" + i) is { } ground)
-            {
-                ground.AddComponent<MeshRenderer>().Mesh = LoadModels.PalletLoad;
-                control.PalletOnGround[i] = ground;
-            }
+            var ground = w.MarkerObject("PalletOnGround" + i);
+            ground.AddComponent<MeshRenderer>().Mesh = LoadModels.PalletLoad;
+            control.PalletOnGround[i] = ground;
 
-            if (M("PalletOnTruck" + i) is { } onTruck)
-            {
-                onTruck.AddComponent<MeshRenderer>().Mesh = LoadModels.PalletLoad;
-                onTruck.SetActive(false);
-                control.PalletOnTruck[i] = onTruck;
-            }
+            var onTruck = w.MarkerObject("PalletOnTruck" + i);
+            onTruck.AddComponent<MeshRenderer>().Mesh = LoadModels.PalletLoad;
+            onTruck.SetActive(false);
+            control.PalletOnTruck[i] = onTruck;
         }
 
-        control.ForkLifterPosition02 = M("ForkLifterPosition02");
-        control.ForkLifterPosition03 = M("ForkLifterPosition03");
-        if (M("ITL11Pallet02Pointer") is { } pointer)
-        {
-            var arrow = new GameObject("Arrow", pointer.Transform);
-            var r = arrow.AddComponent<MeshRenderer>();
-            r.Mesh = new MeshBuilder().AddCone(new Vector3(0, 0.9f, 0), Vector3.Zero, 0.45f, 12, Palette.MarkerYellow).Build("PalletPointer");
-            r.Material = Materials.Marker;
-            r.CastShadows = false;
-            arrow.AddComponent<Tween>().Amplitude = 0.3f;
-            control.ITL11Pallet02Pointer = pointer;
-        }
+        control.ForkLifterPosition02 = w.MarkerObject("ForkLifterPosition02");
+        control.ForkLifterPosition03 = w.MarkerObject("ForkLifterPosition03");
+        var pointer = w.MarkerObject("ITL11Pallet02Pointer");
+        var arrow = new GameObject("Arrow", pointer.Transform);
+        var r = arrow.AddComponent<MeshRenderer>();
+        r.Mesh = new MeshBuilder().AddCone(new Vector3(0, 0.9f, 0), Vector3.Zero, 0.45f, 12, Palette.MarkerYellow).Build("PalletPointer");
+        r.Material = Materials.Marker;
+        r.CastShadows = false;
+        arrow.AddComponent<Tween>().Amplitude = 0.3f;
+        control.ITL11Pallet02Pointer = pointer;
 
-        control.TruckbackPointPoint = o.Zones.GetValueOrDefault("TruckbackPointPoint");
-        control.CargoLoadPoint = o.Zones.GetValueOrDefault("CargoLoadPoint");
+        control.TruckbackPointPoint = w.Zone("TruckbackPointPoint");
+        control.CargoLoadPoint = w.Zone("CargoLoadPoint");
 
-        if (o.Cameras.TryGetValue("MiniCamera", out var mini))
-        {
-            var camera = mini.GetComponent<Camera>()!;
-            camera.Viewport = MiniCameraViewport;
-            camera.Depth = 3f;
-            camera.FieldOfView = 50f;
-            control.MiniCamera = mini;
-        }
+        var mini = w.Camera("MiniCamera");
+        var camera = mini.GetComponent<Camera>()!;
+        camera.Viewport = MiniCameraViewport;
+        camera.Depth = 3f;
+        camera.FieldOfView = 50f;
+        control.MiniCamera = mini;
 
         control.MiniCameraUI = MiniCameraFrame(rig.Ui.Hud.Transform);
-        if (o.Cameras.TryGetValue("CargoTruclCamera", out var cargo))
-        {
-            cargo.GetComponent<Camera>()!.Depth = 4f;
-            control.CargoTruclCamera = cargo;
-        }
+        var cargo = w.Camera("CargoTruclCamera");
+        cargo.GetComponent<Camera>()!.Depth = 4f;
+        control.CargoTruclCamera = cargo;
 
         control.CameraAnimation = LiftingFlight(rig, cargo, levelRoot);
         (control.LiftUpButton, control.LiftDowButton) = LiftButtons(rig.Ui.Hud, control);
     }
 
     /// <summary>A second flight camera that flies to the lifting view, with fireworks of its own for the last pallet.</summary>
-    private static GameObject LiftingFlight(PlayRig rig, GameObject? cargoCamera, Transform levelRoot)
+    private static GameObject LiftingFlight(PlayRig rig, GameObject cargoCamera, Transform levelRoot)
     {
         var go = new GameObject("ForkLiftCameraAnimation", levelRoot);
         var camera = go.AddComponent<Camera>();
@@ -108,13 +100,10 @@ internal static class PlaySceneForklift
 
         // Shown by the cargo camera after the last drop, which outlives this flight: so they stand in the world.
         var fireworks = new GameObject("ForkLiftFireWorks", levelRoot);
-        if (cargoCamera is not null)
-        {
-            var view = cargoCamera.Transform;
-            // Level and a little low, so the rockets burst inside the cargo camera's downward view.
-            var yaw = MathF.Atan2(view.Forward.X, view.Forward.Z) * MathUtil.Rad2Deg;
-            fireworks.Transform.SetPositionAndRotation(view.Position - new Vector3(0f, 8f, 0f), MathUtil.YawDegrees(yaw));
-        }
+        var view = cargoCamera.Transform;
+        // Level and a little low, so the rockets burst inside the cargo camera's downward view.
+        var yaw = MathF.Atan2(view.Forward.X, view.Forward.Z) * MathUtil.Rad2Deg;
+        fireworks.Transform.SetPositionAndRotation(view.Position - new Vector3(0f, 8f, 0f), MathUtil.YawDegrees(yaw));
 
         FireworksLook.AddTo(fireworks);
         fireworks.SetActive(false);

@@ -10,7 +10,7 @@ namespace Haulroad.Game.Tests.Content;
 
 public sealed class LevelLayoutTests
 {
-    public static TheoryData<int> Levels => [.. Enumerable.Range(1, LevelLayouts.Count)];
+    public static TheoryData<int> Levels => [.. Enumerable.Range(1, GameLevels.Count)];
 
     private static readonly string[] AllowedTags = ["Finish", "Water", "Fuel", "Pick", "Park", "checkpoint", "BarierHit", "Palet", "MiniCameraTrigger", "LoadPoint", "CargoLoad", "Untagged"];
 
@@ -32,7 +32,7 @@ public sealed class LevelLayoutTests
     [MemberData(nameof(Levels))]
     public void Route_starts_at_the_start_pose_and_every_leg_ends_inside_its_goal_zone(int level)
     {
-        var l = LevelLayouts.For(level);
+        var l = GameLevels.LayoutOf(level);
         Assert.Equal(level, l.Level);
         Assert.NotEmpty(l.Route);
         var first = l.Route[0].Points[0];
@@ -51,7 +51,7 @@ public sealed class LevelLayoutTests
     [MemberData(nameof(Levels))]
     public void No_route_segment_passes_through_a_solid_footprint(int level)
     {
-        var l = LevelLayouts.For(level);
+        var l = GameLevels.LayoutOf(level);
         var solids = Obstacles(l).ToList();
         foreach (var leg in l.Route)
         {
@@ -74,7 +74,7 @@ public sealed class LevelLayoutTests
     [MemberData(nameof(Levels))]
     public void Zones_carry_only_the_tags_the_rules_know_and_the_end_point_exists(int level)
     {
-        var l = LevelLayouts.For(level);
+        var l = GameLevels.LayoutOf(level);
         Assert.All(l.Zones, z => Assert.Contains(z.Tag, AllowedTags));
         Assert.Equal(l.Zones.Count, l.Zones.Select(z => z.Key).Distinct().Count());
         Assert.True(l.Zones.Any(z => z.Key == l.EndPoint) || l.Markers.ContainsKey(l.EndPoint));
@@ -83,11 +83,11 @@ public sealed class LevelLayoutTests
     [Fact]
     public void Each_mission_has_the_zones_its_rules_react_to()
     {
-        string[] Tags(int level) => [.. LevelLayouts.For(level).Zones.Select(z => z.Tag)];
+        string[] Tags(int level) => [.. GameLevels.LayoutOf(level).Zones.Select(z => z.Tag)];
         Assert.Equal(["Palet", "Palet", "MiniCameraTrigger", "LoadPoint", "CargoLoad"], Tags(2));
         Assert.Equal(3, Tags(3).Count(t => t == "checkpoint"));
         Assert.Contains("Fuel", Tags(4));
-        Assert.Equal(["HoodCameraTrigger", "HoodCameraTrigger02"], LevelLayouts.For(5).Zones.Where(z => z.Key.StartsWith("Hood", StringComparison.Ordinal)).Select(z => z.Key));
+        Assert.Equal(["HoodCameraTrigger", "HoodCameraTrigger02"], GameLevels.LayoutOf(5).Zones.Where(z => z.Key.StartsWith("Hood", StringComparison.Ordinal)).Select(z => z.Key));
         Assert.Contains("Pick", Tags(6));
         foreach (var level in new[] { 7, 9, 10 })
             Assert.Contains("Park", Tags(level));
@@ -95,14 +95,14 @@ public sealed class LevelLayoutTests
         Assert.Equal(3, Tags(15).Count(t => t == "Park"));
         foreach (var level in new[] { 1, 3, 5, 6, 8, 11, 12, 14 })
             Assert.Contains("Finish", Tags(level));
-        Assert.Null(LevelLayouts.For(12).Map);
-        Assert.NotNull(LevelLayouts.For(12).OwnGround);
+        Assert.Null(GameLevels.LayoutOf(12).Map);
+        Assert.NotNull(GameLevels.LayoutOf(12).OwnGround);
     }
 
     [Fact]
     public void The_parking_course_turns_no_tighter_than_the_heavy_truck_can_and_its_body_clears_every_barrier()
     {
-        var l = LevelLayouts.For(5);
+        var l = GameLevels.LayoutOf(5);
         var line = l.Route.Single().Points.Select(p => new Vector2(p.X, p.Z)).ToList();
 
         // Sharp polyline corners would hide a tight turn from the radius check, so every corner is gentle.
@@ -153,7 +153,7 @@ public sealed class LevelLayoutTests
     [MemberData(nameof(Levels))]
     public void Start_poses_and_markers_stand_clear_of_solids(int level)
     {
-        var l = LevelLayouts.For(level);
+        var l = GameLevels.LayoutOf(level);
         var solids = Obstacles(l).ToList();
         foreach (var p in l.Markers.Values.Select(m => m.Position).Append(l.Start.Position))
         {
@@ -169,13 +169,13 @@ public sealed class LevelBuilderTests : IDisposable
 
     public void Dispose() => Runtime.Shutdown();
 
-    public static TheoryData<int> Levels => [.. Enumerable.Range(1, LevelLayouts.Count)];
+    public static TheoryData<int> Levels => [.. Enumerable.Range(1, GameLevels.Count)];
 
     [Theory]
     [MemberData(nameof(Levels))]
     public void Building_a_level_creates_its_zones_with_their_names_tags_and_start_state(int level)
     {
-        var layout = LevelLayouts.For(level);
+        var layout = GameLevels.LayoutOf(level);
         var root = new GameObject("Level" + level);
         var objects = LevelBuilder.Build(layout, root.Transform);
         foreach (var z in layout.Zones)
@@ -205,7 +205,7 @@ public sealed class TerrainGradeTests
     [MemberData(nameof(HillyLevels))]
     public void Hilly_routes_stay_on_graded_track_a_loaded_truck_can_climb(int level)
     {
-        var l = LevelLayouts.For(level);
+        var l = GameLevels.LayoutOf(level);
         var data = l.OwnGround ?? OffRoadLayouts.Hills;
         var origin = l.OwnGround is null ? MapBuilder.OriginOf(MapId.OffRoad) : l.OwnGroundOrigin;
         var height = OffRoadMap.HeightFunction(data);

@@ -8,6 +8,8 @@ namespace Haulroad.Game.Scenes.Levels;
 /// <summary>The objects one level's layout produced, by key, for the scene wiring.</summary>
 public sealed class LevelObjects
 {
+    public required int Level { get; init; }
+
     public required IReadOnlyDictionary<string, GameObject> Zones { get; init; }
 
     public required IReadOnlyDictionary<string, GameObject> Markers { get; init; }
@@ -24,9 +26,15 @@ public sealed class LevelObjects
     /// <summary>Level 12's own ground, when the level brings one.</summary>
     public MapInfo? OwnGround { get; init; }
 
-    public GameObject Zone(string key) => Zones[key];
+    public GameObject Zone(string key) => Find(Zones, key, "zone");
 
-    public GameObject Marker(string key) => Markers[key];
+    public GameObject Marker(string key) => Find(Markers, key, "marker");
+
+    public GameObject Camera(string key) => Find(Cameras, key, "camera place");
+
+    private GameObject Find(IReadOnlyDictionary<string, GameObject> objects, string key, string kind) =>
+        objects.TryGetValue(key, out var found) ? found
+            : throw new InvalidOperationException($"Level {Level}: no {kind} named \"{key}\" (it has: {string.Join(", ", objects.Keys)}).");
 }
 
 /// <summary>
@@ -85,7 +93,7 @@ public static class LevelBuilder
 
         var end = zones.GetValueOrDefault(layout.EndPoint) ?? markers.GetValueOrDefault(layout.EndPoint)
             ?? throw new InvalidOperationException($"Level {layout.Level}: end point '{layout.EndPoint}' is neither a zone nor a marker.");
-        return new LevelObjects { Zones = zones, Markers = markers, Cameras = cameras, EndPoint = end, FlyByTarget = target, OwnGround = ground };
+        return new LevelObjects { Level = layout.Level, Zones = zones, Markers = markers, Cameras = cameras, EndPoint = end, FlyByTarget = target, OwnGround = ground };
     }
 
     private static GameObject CreateZone(ZoneSpec z, Transform parent)

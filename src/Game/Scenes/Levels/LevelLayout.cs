@@ -87,5 +87,6 @@ public sealed record LevelLayout
 
     public Vector3 OwnGroundOrigin { get; init; }
 
-    public ZoneSpec Zone(string key) => Zones.First(z => z.Key == key);
+    public ZoneSpec Zone(string key) =>
+        Zones.FirstOrDefault(z => z.Key == key) ?? throw new InvalidOperationException($"Level {Level}: no zone named \"{key}\".");
 }

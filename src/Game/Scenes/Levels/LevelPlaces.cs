@@ -24,6 +24,15 @@ internal static class LevelPlaces
 
     public static Vector3 Valley(float x, float z, float y = 0f) => ValleyOrigin + new Vector3(x, ValleyHeight(x, z) + y, z);
 
+    /// <summary>Route waypoints from map-local (x, z) pairs, one helper a map.</summary>
+    public static Vector3[] CityRoute(params (float X, float Z)[] p) => [.. p.Select(q => City(q.X, q.Z))];
+
+    public static Vector3[] DockRoute(params (float X, float Z)[] p) => [.. p.Select(q => Dock(q.X, q.Z))];
+
+    public static Vector3[] HillsRoute(params (float X, float Z)[] p) => [.. p.Select(q => Hills(q.X, q.Z))];
+
+    public static Vector3[] ValleyRoute(params (float X, float Z)[] p) => [.. p.Select(q => Valley(q.X, q.Z))];
+
     public static Pose At(Vector3 ground, float yaw) => new(ground + new Vector3(0, Lift, 0), yaw);
 
     /// <summary>Heading in degrees from one point to another.</summary>

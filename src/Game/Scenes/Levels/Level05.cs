@@ -4,19 +4,15 @@ using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
 
-/// <summary>The parking course (5) and level 12's valley run with the cement blocks.</summary>
-internal static class ParkingAndValleyLevels
+/// <summary>Level 5, the parking course: park on the end point without hitting a barrier.</summary>
+internal sealed class Level05 : LevelDefinition
 {
-    private static Vector3[] P(params (float X, float Z)[] p) => [.. p.Select(q => Parking(q.X, q.Z))];
-
-    private static Vector3[] V(params (float X, float Z)[] p) => [.. p.Select(q => Valley(q.X, q.Z))];
-
-    public static LevelLayout Level5 => new()
+    public override LevelLayout Layout { get; } = new()
     {
         Level = 5,
         Map = MapId.ParkingYard,
         Start = At(Parking(-75, ParkingYardData.LaneA), 90),
-        Route = [new("Truck", "EndPoint", ParkingRoute())],
+        Route = [new("Truck", "EndPoint", Course())],
         Zones =
         [
             Goal("EndPoint", "Finish", Parking(ParkingYardData.EndBay.X, ParkingYardData.EndBay.Z), 3, 4),
@@ -29,7 +25,7 @@ internal static class ParkingAndValleyLevels
     };
 
     /// <summary>Down lane A, round the east hairpin, through the gates of lane B, round the west hairpin, the slalom of lane C and into the bay.</summary>
-    private static Vector3[] ParkingRoute()
+    private static Vector3[] Course()
     {
         float a = ParkingYardData.LaneA, b = ParkingYardData.LaneB, c = ParkingYardData.LaneC;
         var east = ParkingYardData.EastTurn;
@@ -41,17 +37,4 @@ internal static class ParkingAndValleyLevels
         line.AddRange([new(-40, c), new(-30, c + 1.5f), new(-10, c - 1.5f), new(10, c + 1.5f), new(30, c - 1.5f), new(45, c), new(ParkingYardData.EndBay.X, c)]);
         return [.. line.Select(p => Parking(p.X, p.Y))];
     }
-
-    public static LevelLayout Level12 => new()
-    {
-        Level = 12,
-        Map = null,
-        OwnGround = OffRoadLayouts.Valley,
-        OwnGroundOrigin = ValleyOrigin,
-        Start = At(Valley(-150, -150), 53),
-        Route = [new("Truck", "EndPoint", V((-150, -150), (-110, -120), (-50, -70), (0, -40), (0, 80), (40, 120), (100, 132), (116, 146)))],
-        Zones = [Goal("EndPoint", "Finish", Valley(118, 147), 10, 8)],
-        EndPoint = "EndPoint",
-        FlyBy = FlyByOver(Valley(118, 147), 230),
-    };
 }

@@ -1,0 +1,26 @@
+using Haulroad.Game.Content;
+using Haulroad.Game.Scenes.Maps;
+using static Haulroad.Game.Scenes.Levels.LevelPlaces;
+
+namespace Haulroad.Game.Scenes.Levels;
+
+/// <summary>Level 1, off-road: wood to the farm along the main track east.</summary>
+internal sealed class Level01 : LevelDefinition
+{
+    private static readonly (float, float)[] MainTrackEast =
+        [(-200, -10), (-120, 10), (-40, 0), (20, 5), (100, 5), (160, 40), (195, 110), (200, 150)];
+
+    public override LevelLayout Layout { get; } = new()
+    {
+        Level = 1,
+        Map = MapId.OffRoad,
+        Start = At(Hills(-238, -14.8f), 84f),
+        Route = [new("Truck", "EndPoint", HillsRoute([(-238, -14.8f), .. MainTrackEast, (200, 172)]))],
+        Zones = [Goal("EndPoint", "Finish", Hills(200, 176), 12, 10)],
+        EndPoint = "EndPoint",
+        FlyBy = FlyByOver(Hills(200, 176), 210),
+    };
+
+    public override void Wire(LevelWiring w) =>
+        w.Game.ITTruck04Woods = TruckLoads.Load(LoadKind.WoodLogs, w.Truck(3), "ITTruck04Woods");
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Haulroad.Game.Content;
+using Haulroad.Game.Scenes.Maps;
+using static Haulroad.Game.Scenes.Levels.CarCarrierPlaces;
+using static Haulroad.Game.Scenes.Levels.LevelPlaces;
+
+namespace Haulroad.Game.Scenes.Levels;
+
+/// <summary>
+/// Level 7, in the city's trailer parking: drive the truck to the car carrier (it is then shown on the
+/// deck), then drive the car up after it. The car is the fleet's <c>ITLevel7Car</c>, which level 9 drives too.
+/// </summary>
+internal sealed class Level07 : LevelDefinition
+{
+    public override LevelLayout Layout { get; } = new()
+    {
+        Level = 7,
+        Map = MapId.City,
+        Start = At(City(-100, -30), 180),
+        Route =
+        [
+            new("Truck", "ITL7PickPont", CityRoute((-100, -30), (-100, -138), (-112, -150), (-152, -150))),
+            new("Car", "EndPoint", CityRoute((-130, -175), (-130, -158), (-140, -150), (-152, -150))),
+        ],
+        Zones =
+        [
+            Goal("ITL7PickPont", "Park", City(-152, -150), 4, 6),
+            Goal("EndPoint", "Finish", City(-152, -150), 4, 5, active: false),
+        ],
+        Markers = new Dictionary<string, Pose>
+        {
+            ["ITL7CarPosition"] = At(City(-130, -175), 0),
+            ["ITL7TruckOnTrailor"] = new Pose(LotRig + new Vector3(-5, DeckTop, 0), 270),
+        },
+        Props = [Rig(LotRig)],
+        EndPoint = "EndPoint",
+        FlyBy = FlyByOver(City(-160, -150), 60, 20, 10),
+    };
+
+    public override void Wire(LevelWiring w)
+    {
+        var gm = w.Game;
+        gm.ITL7PickPont = w.Zone("ITL7PickPont");
+        gm.ITL7CarPosition = w.Marker("ITL7CarPosition");
+
+        // The truck as it stands on the deck once driven up: a model, shown by the hand-over.
+        var onTrailer = w.Marker("ITL7TruckOnTrailor");
+        var prop = VehicleDressing.CreateProp("ITL7TruckOnTrailor", w.Root, go => VehicleDressing.DressTruck(go, TruckStyle.ForSlot(3)));
+        prop.Transform.SetPositionAndRotation(onTrailer.Position, onTrailer.Rotation);
+        prop.SetActive(false);
+        gm.ITL7TruckOnTrailor = prop;
+    }
+}
