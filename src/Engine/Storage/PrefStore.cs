@@ -114,13 +114,21 @@ internal sealed class PrefStoreModule : EngineModule
             ProfileFile.Write(path, data);
             Dirty = false;
             if (failing)
+            {
                 Debug.Log($"Stored profile {path} written again.");
+                SaveNotice.Recovered();
+            }
+
             failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (!failing)
+            {
                 Debug.LogError($"Stored profile {path} could not be written ({e.Message}); changes are kept in memory and written when possible.");
+                SaveNotice.Failed(StorageProblem.Describe(e));
+            }
+
             failing = true;
             retryFrame = Runtime.World.Time.FrameCount + RetryFrames;
         }
@@ -136,25 +144,34 @@ internal sealed class PrefStoreModule : EngineModule
 
     private static (ProfileData Data, bool Writable) Load(string path)
     {
-        string reason;
-        try
+        var read = StoredFile.Read(path, StoredFile.ProfileMaxBytes);
+        var reason = read.Reason;
+        switch (read.Outcome)
         {
-            if (!File.Exists(path))
+            case StoredFileOutcome.Missing:
                 return (new ProfileData(), true);
-            return (ProfileFile.Read(path), true);
-        }
-        catch (InvalidDataException e)
-        {
-            reason = e.Message;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            reason = $"unreadable: {e.Message}";
+            case StoredFileOutcome.Loaded:
+                try
+                {
+                    return (ProfileFile.Parse(read.Bytes), true);
+                }
+                catch (InvalidDataException e)
+                {
+                    reason = e.Message;
+                }
+
+                break;
+            case StoredFileOutcome.Inaccessible:
+                // Not damage: the file may hold everything the player has won. Leave it as it is and
+                // do not write over it this run.
+                Debug.LogError($"Stored profile {path} cannot be read ({reason}); it is left as it is. Starting from defaults; changes this run are not saved.");
+                SaveNotice.Failed(reason == StoredFile.FolderInItsPlace ? "a folder is in the way of the saved progress" : "the saved progress cannot be read");
+                return (new ProfileData(), false);
         }
 
         try
         {
-            var aside = ProfileFile.SetAside(path);
+            var aside = StoredFile.SetAside(path);
             Debug.LogWarning($"Stored profile {path} is damaged ({reason}); set aside as {aside}. Starting from defaults.");
             return (new ProfileData(), true);
         }
@@ -162,6 +179,7 @@ internal sealed class PrefStoreModule : EngineModule
         {
             // Writing over a file that could not be moved away would destroy it: keep this run in memory.
             Debug.LogError($"Stored profile {path} is damaged ({reason}) and could not be set aside ({e.Message}). Starting from defaults; changes this run are not saved.");
+            SaveNotice.Failed("the damaged saved progress cannot be moved aside");
             return (new ProfileData(), false);
         }
     }

@@ -1,6 +1,4 @@
 using System.Buffers;
-using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -19,8 +17,7 @@ internal sealed class ProfileData
 /// <summary>
 /// The profile on disk: indented JSON with one object per kind, e.g.
 /// <c>{ "format": 1, "ints": { "ITTotalCoins": 500 }, "floats": { … }, "strings": { … } }</c>.
-/// Writes go to a temporary file that is flushed to the device and then renamed over the old one,
-/// so a crash at any moment leaves either the old or the new file.
+/// Written through <see cref="AtomicFile"/>, read through <see cref="StoredFile"/>.
 /// </summary>
 internal static class ProfileFile
 {
@@ -100,93 +97,87 @@ internal static class ProfileFile
 
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException($"the top level is {Describe(root.ValueKind)}, not an object");
-
-            var data = new ProfileData();
-            foreach (var section in root.EnumerateObject())
+            try
             {
-                switch (section.Name)
-                {
-                    case "format":
-                        if (section.Value.ValueKind != JsonValueKind.Number || !section.Value.TryGetInt32(out var format) || format != Format)
-                            throw new InvalidDataException($"format {section.Value.GetRawText()} is not one this version reads ({Format})");
-                        break;
-                    case "ints":
-                        foreach (var p in Members(section))
-                        {
-                            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var i))
-                                throw new InvalidDataException($"ints.{p.Name} is {p.Value.GetRawText()}, not a 32-bit integer");
-                            Claim(data, p.Name, "ints");
-                            data.Ints[p.Name] = i;
-                        }
-
-                        break;
-                    case "floats":
-                        foreach (var p in Members(section))
-                        {
-                            Claim(data, p.Name, "floats");
-                            data.Floats[p.Name] = ReadFloat(p);
-                        }
-
-                        break;
-                    case "strings":
-                        foreach (var p in Members(section))
-                        {
-                            if (p.Value.ValueKind != JsonValueKind.String)
-                                throw new InvalidDataException($"strings.{p.Name} is {Describe(p.Value.ValueKind)}, not a string");
-                            Claim(data, p.Name, "strings");
-                            data.Strings[p.Name] = p.Value.GetString()!;
-                        }
-
-                        break;
-                    default:
-                        // Unknown sections are left alone; they carry nothing this version reads.
-                        break;
-                }
+                return Read(doc.RootElement);
             }
-
-            return data;
+            catch (InvalidOperationException e)
+            {
+                // A name or value that is not valid text, such as an escaped lone surrogate.
+                throw new InvalidDataException($"holds text that cannot be read ({e.Message})", e);
+            }
         }
     }
 
-    /// <summary>Reads the file; throws <see cref="InvalidDataException"/> or an I/O exception when it cannot be used.</summary>
-    public static ProfileData Read(string path) => Parse(File.ReadAllBytes(path));
-
-    /// <summary>Replaces the file atomically with the given contents and makes it durable.</summary>
-    public static void Write(string path, ProfileData data) => WriteAtomically(path, Serialise(data));
-
-    public static void WriteAtomically(string path, byte[] contents)
+    private static ProfileData Read(JsonElement root)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException($"the top level is {Describe(root.ValueKind)}, not an object");
+
+        var data = new ProfileData();
+        foreach (var section in root.EnumerateObject())
         {
-            fs.Write(contents);
-            fs.Flush(flushToDisk: true);
+            switch (section.Name)
+            {
+                case "format":
+                    if (section.Value.ValueKind != JsonValueKind.Number || !section.Value.TryGetInt32(out var format) || format != Format)
+                        throw new InvalidDataException($"format {Quote(section.Value)} is not one this version reads ({Format})");
+                    break;
+                case "ints":
+                    foreach (var p in Members(section))
+                    {
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var i))
+                            throw new InvalidDataException($"ints.{StoredFile.Quote(p.Name)} is {Quote(p.Value)}, not a 32-bit integer");
+                        Claim(data, p.Name, "ints");
+                        data.Ints[p.Name] = i;
+                    }
+
+                    break;
+                case "floats":
+                    foreach (var p in Members(section))
+                    {
+                        Claim(data, p.Name, "floats");
+                        data.Floats[p.Name] = ReadFloat(p);
+                    }
+
+                    break;
+                case "strings":
+                    foreach (var p in Members(section))
+                    {
+                        if (p.Value.ValueKind != JsonValueKind.String)
+                            throw new InvalidDataException($"strings.{StoredFile.Quote(p.Name)} is {Describe(p.Value.ValueKind)}, not a string");
+                        Claim(data, p.Name, "strings");
+                        data.Strings[p.Name] = p.Value.GetString()!;
+                    }
+
+                    break;
+                default:
+                    // Unknown sections are left alone; they carry nothing this version reads.
+                    break;
+            }
         }
 
-        File.Move(temp, path, overwrite: true);
-        SyncDirectory(dir);
+        return data;
     }
 
     /// <summary>
-    /// Renames a file that cannot be used to "name.damaged-N" beside it (the first free N) and returns
-    /// the new path. Throws when it cannot be moved.
+    /// Reads the file through <see cref="StoredFile"/>; throws <see cref="InvalidDataException"/> when
+    /// it is damaged and <see cref="IOException"/> when it cannot be read or is missing.
     /// </summary>
-    public static string SetAside(string path)
+    public static ProfileData Read(string path)
     {
-        for (var n = 1; ; n++)
+        var read = StoredFile.Read(path, StoredFile.ProfileMaxBytes);
+        return read.Outcome switch
         {
-            var aside = $"{path}.damaged-{n.ToString(CultureInfo.InvariantCulture)}";
-            if (File.Exists(aside) || Directory.Exists(aside))
-                continue;
-            File.Move(path, aside, overwrite: false);
-            return aside;
-        }
+            StoredFileOutcome.Loaded => Parse(read.Bytes),
+            StoredFileOutcome.Damaged => throw new InvalidDataException(read.Reason),
+            StoredFileOutcome.Missing => throw new FileNotFoundException("No stored profile.", path),
+            _ => throw new IOException(read.Reason),
+        };
     }
+
+    /// <summary>Replaces the file atomically with the given contents and makes it durable.</summary>
+    public static void Write(string path, ProfileData data) => AtomicFile.Write(path, Serialise(data));
 
     private static float ReadFloat(JsonProperty p)
     {
@@ -198,14 +189,16 @@ internal static class ProfileFile
                 NaN => float.NaN,
                 PositiveInfinity => float.PositiveInfinity,
                 NegativeInfinity => float.NegativeInfinity,
-                _ => throw new InvalidDataException($"floats.{p.Name} is {v.GetRawText()}, not a number"),
+                _ => throw new InvalidDataException($"floats.{StoredFile.Quote(p.Name)} is {Quote(v)}, not a number"),
             };
         }
 
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !float.IsFinite(f))
-            throw new InvalidDataException($"floats.{p.Name} is {v.GetRawText()}, not a 32-bit float");
+            throw new InvalidDataException($"floats.{StoredFile.Quote(p.Name)} is {Quote(v)}, not a 32-bit float");
         return f;
     }
+
+    private static string Quote(JsonElement v) => StoredFile.Quote(v.GetRawText());
 
     private static JsonElement.ObjectEnumerator Members(JsonProperty section)
     {
@@ -223,8 +216,8 @@ internal static class ProfileFile
         if (other is not null)
         {
             throw new InvalidDataException(other == section
-                ? $"{section}.{key} appears twice"
-                : $"\"{key}\" is stored both in {other} and in {section}");
+                ? $"{section}.{StoredFile.Quote(key)} appears twice"
+                : $"{StoredFile.Quote(key)} is stored both in {other} and in {section}");
         }
     }
 
@@ -244,75 +237,5 @@ internal static class ProfileFile
         var list = new List<string>(keys);
         list.Sort(StringComparer.Ordinal);
         return list;
-    }
-
-    // After a rename the directory entry itself must reach the device, or a power cut can bring back
-    // the old file. .NET has no call for it; on Linux and macOS fsync on the directory does it.
-    // Windows makes the replace durable through the rename itself.
-    private static void SyncDirectory(string dir)
-    {
-        try
-        {
-            if (OperatingSystem.IsLinux())
-                LinuxLibc.SyncPath(dir);
-            else if (OperatingSystem.IsMacOS())
-                MacLibc.SyncPath(dir);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // Best effort: the file itself is already flushed.
-        }
-    }
-
-    private static class LinuxLibc
-    {
-        private const string Lib = "libc.so.6";
-
-        public static void SyncPath(string path)
-        {
-            var fd = open(path, 0);
-            if (fd < 0)
-                return;
-            _ = fsync(fd);
-            _ = close(fd);
-        }
-
-        [DllImport(Lib, SetLastError = true)]
-        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport(Lib, SetLastError = true)]
-        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        private static extern int fsync(int fd);
-
-        [DllImport(Lib, SetLastError = true)]
-        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        private static extern int close(int fd);
-    }
-
-    private static class MacLibc
-    {
-        private const string Lib = "libSystem.dylib";
-
-        public static void SyncPath(string path)
-        {
-            var fd = open(path, 0);
-            if (fd < 0)
-                return;
-            _ = fsync(fd);
-            _ = close(fd);
-        }
-
-        [DllImport(Lib, SetLastError = true)]
-        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport(Lib, SetLastError = true)]
-        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        private static extern int fsync(int fd);
-
-        [DllImport(Lib, SetLastError = true)]
-        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        private static extern int close(int fd);
     }
 }
