@@ -131,7 +131,7 @@ public sealed class BindingTests
     }
 
     [Fact]
-    public void Loading_writes_the_defaults_for_the_player_and_keeps_a_damaged_file_untouched()
+    public void Loading_writes_the_defaults_for_the_player_and_sets_a_damaged_file_aside_byte_for_byte()
     {
         using var dir = new TempDir();
         var path = Path.Combine(dir.Path, BindingTable.FileName);
@@ -141,7 +141,8 @@ public sealed class BindingTests
 
         File.WriteAllText(path, "{ broken");
         BindingTable.Load(dir.Path);
-        Assert.Equal("{ broken", File.ReadAllText(path));
+        Assert.Equal("{ broken", File.ReadAllText(path + ".damaged-1"));
+        Assert.Equal(BindingTable.Defaults().ToJson(), File.ReadAllText(path));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Haulroad.Engine;
 using Raylib_cs;
 
 namespace Haulroad.Desktop.Input;
@@ -30,33 +31,49 @@ internal enum BindingKind
 /// <summary>One physical input: a key, a mouse button, a gamepad button or one direction of a gamepad axis.</summary>
 internal readonly record struct Binding(BindingKind Kind, int Code, int Sign = 1)
 {
-    /// <summary>Parses "A", "Left", "Space", "Mouse:Left", "Pad:RightFaceDown", "Pad:LeftX-", "Pad:RightTrigger+".</summary>
-    public static Binding? Parse(string text)
+    /// <summary>
+    /// Parses one input by its exact name, ignoring case: "A", "Left", "Space", "Mouse:Left",
+    /// "Pad:RightFaceDown", "Pad:LeftX-", "Pad:RightTrigger+". Anything else, such as "H, B" or "65",
+    /// is not an input.
+    /// </summary>
+    public static Binding? Parse(string? text)
     {
         if (string.IsNullOrWhiteSpace(text))
             return null;
         text = text.Trim();
         if (text.StartsWith("Mouse:", StringComparison.OrdinalIgnoreCase))
-            return Enum.TryParse<MouseButton>(text[6..], true, out var mb) && Enum.IsDefined(mb) ? new Binding(BindingKind.Mouse, (int)mb) : null;
+            return Names<MouseButton>.Find(text[6..]) is { } mb ? new Binding(BindingKind.Mouse, (int)mb) : null;
         if (text.StartsWith("Pad:", StringComparison.OrdinalIgnoreCase))
         {
             var name = text[4..];
             if (name.Length > 1 && (name[^1] == '+' || name[^1] == '-'))
             {
                 var sign = name[^1] == '+' ? 1 : -1;
-                return Enum.TryParse<GamepadAxis>(name[..^1], true, out var axis) && Enum.IsDefined(axis) ? new Binding(BindingKind.PadAxis, (int)axis, sign) : null;
+                return Names<GamepadAxis>.Find(name[..^1]) is { } axis ? new Binding(BindingKind.PadAxis, (int)axis, sign) : null;
             }
 
-            return Enum.TryParse<GamepadButton>(name, true, out var gb) && Enum.IsDefined(gb) && gb != GamepadButton.Unknown ? new Binding(BindingKind.PadButton, (int)gb) : null;
+            return Names<GamepadButton>.Find(name) is { } gb && gb != GamepadButton.Unknown ? new Binding(BindingKind.PadButton, (int)gb) : null;
         }
 
-        // Names only: a bare number would otherwise parse as any key code.
-        if (char.IsAsciiDigit(text[0]) && text.Length > 1)
-            return null;
         if (text.Length == 1 && char.IsAsciiDigit(text[0]))
             text = DigitName(text[0]);
-        return Enum.TryParse<KeyboardKey>(text, true, out var key) && Enum.IsDefined(key) && key != KeyboardKey.Null ? new Binding(BindingKind.Key, (int)key) : null;
+        return Names<KeyboardKey>.Find(text) is { } key && key != KeyboardKey.Null ? new Binding(BindingKind.Key, (int)key) : null;
     }
+
+    /// <summary>
+    /// An enum's member names only. Enum.TryParse would also take numbers and comma lists, so "H, B"
+    /// would quietly become the key whose code is H | B.
+    /// </summary>
+    private static class Names<T>
+        where T : struct, Enum
+    {
+        private static readonly Dictionary<string, T> ByName = Enum.GetNames<T>().ToDictionary(n => n, Enum.Parse<T>, StringComparer.OrdinalIgnoreCase);
+
+        public static T? Find(string name) => ByName.TryGetValue(name, out var v) ? v : null;
+    }
+
+    /// <summary>The action of that exact name, ignoring case.</summary>
+    public static BindAction? ActionNamed(string name) => Names<BindAction>.Find(name);
 
     private static string DigitName(char d) => d switch
     {
@@ -79,6 +96,9 @@ internal sealed class BindingTable
     public const string FileName = "bindings.json";
 
     private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+
+    // The file is for people to edit.
+    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     public Dictionary<BindAction, List<Binding>> Map { get; } = [];
 
@@ -103,96 +123,185 @@ internal sealed class BindingTable
     }
 
     /// <summary>Reads a bindings file over the defaults. Problems are reported one line each; nothing in the file is lost or rewritten.</summary>
-    public static BindingTable Parse(string json, List<string> problems)
+    public static BindingTable Parse(string json, List<string> problems) => Parse(json, problems, out _);
+
+    /// <summary>
+    /// Reads a bindings file over the defaults, strictly: each entry is one input by name; unknown
+    /// actions, unknown inputs and repeated actions are reported once each; an action the file leaves
+    /// without a usable input keeps its defaults, so no action is ever unreachable.
+    /// <paramref name="damaged"/> is set when the file is not a JSON object at all.
+    /// </summary>
+    public static BindingTable Parse(string json, List<string> problems, out bool damaged)
     {
+        ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(problems);
         var t = Defaults();
-        Dictionary<string, string[]>? raw;
+        damaged = false;
+        JsonDocument doc;
         try
         {
-            raw = JsonSerializer.Deserialize<Dictionary<string, string[]>>(json);
+            doc = JsonDocument.Parse(json, ReadOptions);
         }
         catch (JsonException e)
         {
-            problems.Add($"cannot be read ({e.Message}); using the default bindings");
+            damaged = true;
+            problems.Add($"cannot be read (not valid JSON: {e.Message}); using the default bindings");
             return t;
         }
 
-        if (raw is null)
+        using (doc)
         {
-            problems.Add("is empty; using the default bindings");
-            return t;
-        }
-
-        foreach (var (name, inputs) in raw)
-        {
-            if (!Enum.TryParse<BindAction>(name, true, out var action) || !Enum.IsDefined(action))
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                problems.Add($"unknown action '{name}' (known: {string.Join(", ", Enum.GetNames<BindAction>())})");
-                continue;
+                damaged = true;
+                problems.Add($"is {Describe(doc.RootElement.ValueKind)}, not an object of actions; using the default bindings");
+                return t;
             }
 
-            var list = new List<Binding>();
-            foreach (var input in inputs ?? [])
+            var seenActions = new HashSet<BindAction>();
+            var reported = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var entry in doc.RootElement.EnumerateObject())
             {
-                if (Binding.Parse(input) is { } b)
-                    list.Add(b);
-                else
-                    problems.Add($"{name}: unknown input '{input}'");
-            }
+                if (Binding.ActionNamed(entry.Name) is not { } action)
+                {
+                    if (reported.Add("action:" + entry.Name))
+                        problems.Add($"unknown action {StoredFile.Quote(entry.Name)} (known: {string.Join(", ", Enum.GetNames<BindAction>())})");
+                    continue;
+                }
 
-            t.Map[action] = list;
+                if (!seenActions.Add(action))
+                {
+                    if (reported.Add("twice:" + action))
+                        problems.Add($"{action} is given more than once; the first one is used");
+                    continue;
+                }
+
+                var list = new List<Binding>();
+                if (entry.Value.ValueKind == JsonValueKind.Array)
+                {
+                    foreach (var item in entry.Value.EnumerateArray())
+                    {
+                        if (item.ValueKind != JsonValueKind.String)
+                        {
+                            if (reported.Add($"kind:{action}:{item.ValueKind}"))
+                                problems.Add($"{action}: {Describe(item.ValueKind)} is not an input name");
+                            continue;
+                        }
+
+                        var text = item.GetString();
+                        if (Binding.Parse(text) is { } b)
+                        {
+                            if (!list.Contains(b))
+                                list.Add(b);
+                        }
+                        else if (reported.Add("input:" + text))
+                        {
+                            problems.Add($"{action}: unknown input {StoredFile.Quote(text)} (one key name per entry, such as \"A\", \"Space\" or \"Mouse:Left\")");
+                        }
+                    }
+                }
+                else if (entry.Value.ValueKind != JsonValueKind.Null)
+                {
+                    problems.Add($"{action} is {Describe(entry.Value.ValueKind)}, not a list of inputs; keeping its defaults");
+                    continue;
+                }
+
+                if (list.Count == 0)
+                {
+                    problems.Add($"{action} has no usable input; keeping its defaults ({string.Join(", ", t.For(action))})");
+                    continue;
+                }
+
+                t.Map[action] = list;
+            }
         }
 
         return t;
     }
 
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
     public string ToJson() => JsonSerializer.Serialize(
         Enum.GetValues<BindAction>().ToDictionary(a => a.ToString(), a => For(a).Select(b => b.ToString()).ToArray()), WriteOptions);
 
-    /// <summary>Writes the table to bindings.json in the data folder: to a temporary file first, then renamed, so a crash never leaves half a file.</summary>
+    /// <summary>Writes the table to bindings.json in the data folder through the atomic writer. Throws when the disk refuses.</summary>
     public void Save(string dataDir)
     {
         ArgumentNullException.ThrowIfNull(dataDir);
-        Directory.CreateDirectory(dataDir);
-        var path = Path.Combine(dataDir, FileName);
-        var temp = path + ".tmp";
-        using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            using var w = new StreamWriter(f);
-            w.Write(ToJson());
-            w.Flush();
-            f.Flush(flushToDisk: true);
-        }
-
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.WriteText(Path.Combine(dataDir, FileName), ToJson());
     }
 
-    /// <summary>Loads the file in the data folder; writes the defaults there when there is none, so the player has something to edit.</summary>
+    /// <summary>
+    /// Loads the file in the data folder. Writes the defaults there when there is none, so the player
+    /// has something to edit; a file that is not a bindings file at all is set aside first. A file
+    /// that cannot be read is left as it is.
+    /// </summary>
     public static BindingTable Load(string? dataDir)
     {
         if (dataDir is null)
             return Defaults();
         var path = Path.Combine(dataDir, FileName);
+        var read = StoredFile.Read(path, StoredFile.BindingsMaxBytes);
+        switch (read.Outcome)
+        {
+            case StoredFileOutcome.Inaccessible:
+                Debug.LogWarning($"Bindings file {path} cannot be read ({read.Reason}); it is left as it is. Using the default bindings.");
+                return Defaults();
+            case StoredFileOutcome.Loaded:
+                var problems = new List<string>();
+                var t = Parse(read.Text, problems, out var damaged);
+                if (!damaged)
+                {
+                    foreach (var p in problems)
+                        Debug.LogWarning($"{path}: {p}");
+                    return t;
+                }
+
+                return Replace(dataDir, path, problems[0]);
+            case StoredFileOutcome.Damaged:
+                return Replace(dataDir, path, read.Reason);
+            default:
+                return WriteDefaults(dataDir, path);
+        }
+    }
+
+    private static BindingTable Replace(string dataDir, string path, string reason)
+    {
         try
         {
-            if (!File.Exists(path))
-            {
-                var d = Defaults();
-                d.Save(dataDir);
-                return d;
-            }
-
-            var problems = new List<string>();
-            var t = Parse(File.ReadAllText(path), problems);
-            foreach (var p in problems)
-                Engine.Debug.LogWarning($"{path}: {p}");
-            return t;
+            var aside = StoredFile.SetAside(path);
+            Debug.LogWarning($"Bindings file {path} is damaged ({reason}); set aside as {aside}. Using the default bindings.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Engine.Debug.LogWarning($"Bindings file {path} cannot be used ({e.Message}); using the default bindings.");
+            Debug.LogWarning($"Bindings file {path} is damaged ({reason}) and cannot be set aside ({e.Message}); using the default bindings.");
             return Defaults();
         }
+
+        return WriteDefaults(dataDir, path);
+    }
+
+    private static BindingTable WriteDefaults(string dataDir, string path)
+    {
+        var d = Defaults();
+        try
+        {
+            d.Save(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Bindings file {path} cannot be written ({StorageProblem.Describe(e)}); using the default bindings.");
+        }
+
+        return d;
     }
 }

@@ -47,23 +47,21 @@ public sealed record BuildSettings
     {
         ArgumentNullException.ThrowIfNull(directory);
         var path = Path.Combine(directory, FileName);
-        string text;
-        try
+        var read = StoredFile.Read(path, StoredFile.BuildSettingsMaxBytes);
+        switch (read.Outcome)
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            Debug.Log($"Build settings: {path} not found; using the defaults.");
-            return new BuildSettings();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning($"Build settings: {path} cannot be read ({e.Message}); using the defaults.");
-            return new BuildSettings();
+            case StoredFileOutcome.Missing:
+                Debug.Log($"Build settings: {path} not found; using the defaults.");
+                return new BuildSettings();
+            case StoredFileOutcome.Loaded:
+                break;
+            default:
+                // Not the player's file and it lives with the installed game: reported, never moved.
+                Debug.LogWarning($"Build settings: {path} cannot be used ({read.Reason}); using the defaults.");
+                return new BuildSettings();
         }
 
-        return Parse(text, path);
+        return Parse(read.Text, path);
     }
 
     /// <summary>Parses the file's text; <paramref name="source"/> names it in log lines.</summary>

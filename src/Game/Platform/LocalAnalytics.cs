@@ -144,8 +144,7 @@ public sealed class LocalAnalytics : IAnalyticsSdk
             var path = Path.Combine(dir, $"crash-{now:yyyyMMdd-HHmmss-fff}.txt");
             try
             {
-                Directory.CreateDirectory(dir);
-                File.WriteAllText(path, $"Fatal: unhandled exception\nTime: {now:O}\n\n{exception}\n");
+                AtomicFile.WriteText(path, $"Fatal: unhandled exception\nTime: {now:O}\n\n{exception}\n");
                 return path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,3 +1,4 @@
+using Haulroad.Engine;
 using Haulroad.Game.Platform;
 using Xunit;
 
@@ -63,4 +64,54 @@ public sealed class BuildSettingsTests : ServicesTest
         File.WriteAllText(Path.Combine(DataDir, BuildSettings.FileName), """{ "ads": { "latencySeconds": 2 } }""");
         Assert.Equal(2f, BuildSettings.Load(DataDir).Ads.LatencySeconds);
     }
+
+    public static TheoryData<string, float> Files => new()
+    {
+        // what is beside the executable, the latency the game ends with
+        { "byte-order mark", 2f },
+        { "invalid UTF-8", 0.5f },
+        { "larger than build settings may be", 0.5f },
+        { "a FIFO", 0.5f },
+        { "a link to /dev/zero", 0.5f },
+        { "a folder", 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public async Task A_file_that_cannot_be_used_gives_the_defaults_and_stays_where_it_is(string what, float latency)
+    {
+        var path = Path.Combine(DataDir, BuildSettings.FileName);
+        switch (what)
+        {
+            case "byte-order mark":
+                File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "{ \"ads\": { \"latencySeconds\": 2 } }"u8]);
+                break;
+            case "invalid UTF-8":
+                File.WriteAllBytes(path, [.. "{ \"ads\": { \"rewardedAdUnitId\": \"r"u8, 0xFF, .. "\", \"latencySeconds\": 2 } }"u8]);
+                break;
+            case "larger than build settings may be":
+                File.WriteAllText(path, "{ \"ads\": { \"latencySeconds\": 2 }, \"pad\": \"" + new string(' ', StoredFile.BuildSettingsMaxBytes) + "\" }");
+                break;
+            case "a FIFO":
+                Assert.Equal(0, mkfifo(path, 0x1B6));
+                break;
+            case "a link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+        }
+
+        var s = await Task.Run(() => BuildSettings.Load(DataDir)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(latency, s.Ads.LatencySeconds);
+        Assert.True(Path.Exists(path) || new FileInfo(path).LinkTarget is not null);
+        Assert.Empty(Directory.GetFileSystemEntries(DataDir, "*.damaged-*"));
+        if (latency != 2f)
+            Assert.True(Log.Contains("cannot be used"), string.Join("\n", Log.Lines));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc.so.6", SetLastError = true)]
+    private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 }
