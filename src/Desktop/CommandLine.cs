@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Haulroad.Game.Platform;
 
 namespace Haulroad.Desktop;
 
@@ -50,6 +51,9 @@ internal sealed class DesktopOptions
     /// <summary>The mode stored with <see cref="Level"/> (1 when not given).</summary>
     public int? Mode { get; set; }
 
+    /// <summary>The cross-promotion feed address for this run, over the build's live feed.</summary>
+    public string? CrossPromotionFeed { get; set; }
+
     /// <summary>The automated driver plays the level.</summary>
     public bool Autoplay { get; set; }
 
@@ -97,6 +101,7 @@ internal static class CommandLine
         Value("--bench-frames", "N", "frames per benchmark pass (default 300)", (o, v) => Int(v, 10, 100000, i => o.BenchFrames = i)),
         Value("--level", "N", "start in the play scene at level N (1 to 15)", (o, v) => Int(v, 1, 15, i => o.Level = i)),
         Value("--mode", "M", "the mode to play --level in (default 1)", (o, v) => Int(v, 0, 99, i => o.Mode = i)),
+        Value("--cp-feed", "URL", "the cross-promotion feed address for this run (https only)", (o, v) => CrossPromotionSettings.IsHttpsUrl(v) ? Text(v, s => o.CrossPromotionFeed = s) : "must be an https address"),
         Flag("--autoplay", "the automated driver plays; with --headless exit 0 on completion, 1 on failure, 3 past the budget", o => o.Autoplay = true),
         Value("--autoplay-budget", "SECONDS", "game time an autoplay run may take (default 900)", (o, v) => Float(v, 1f, 1e6f, f => o.AutoplayBudget = f)),
         Value("--autoplay-into", "TAG", "with --autoplay: drive into the nearest zone with this tag (Water) instead of along the route", (o, v) => Text(v, s => o.AutoplayInto = s)),

@@ -5,6 +5,7 @@ using Haulroad.Desktop.Platform;
 using Haulroad.Desktop.Rendering;
 using Haulroad.Desktop.UI;
 using Haulroad.Engine;
+using Haulroad.Game.Platform;
 using Haulroad.Game.Scenes;
 using Haulroad.Game.Scenes.Maps;
 using Raylib_cs;
@@ -35,7 +36,16 @@ internal static class DesktopHost
         // fc-match takes a few tens of milliseconds: look the font up while the window opens.
         var fontLookup = o.Headless ? null : Task.Run(() => FontLocator.Locate(o.FontPath ?? Environment.GetEnvironmentVariable("HAULROAD_FONT")));
 
-        Runtime.Boot(new EngineOptions { DataPath = dataDir, Headless = o.Headless, LogToConsole = true, LogToFile = true });
+        Runtime.Boot(new EngineOptions
+        {
+            DataPath = dataDir,
+            Headless = o.Headless,
+            LogToConsole = true,
+            LogToFile = true,
+            Identifier = BuildSettings.ReadApplicationId(AppContext.BaseDirectory),
+        });
+        if (o.CrossPromotionFeed is { } feed)
+            GamePlatform.Settings = GamePlatform.Settings with { CrossPromotion = GamePlatform.Settings.CrossPromotion with { FeedOverride = feed } };
         Application.SetUrlOpener(UrlOpener.Open);
         Application.SetClock(() => DateTimeOffset.UtcNow);
         GameBuild.Install();

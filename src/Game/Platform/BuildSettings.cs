@@ -40,7 +40,14 @@ public sealed record BuildSettings
 {
     public const string FileName = "buildconfig.json";
 
+    public const string DefaultApplicationId = "com.haulroad.game";
+
     public AdNetworkSettings Ads { get; init; } = new();
+
+    /// <summary>The game's own application identifier (the cross-promotion feed leaves out entries for it).</summary>
+    public string ApplicationId { get; init; } = DefaultApplicationId;
+
+    public CrossPromotionSettings CrossPromotion { get; init; } = new();
 
     /// <summary>Reads the file in <paramref name="directory"/>; a missing or malformed file gives the defaults, with a log line.</summary>
     public static BuildSettings Load(string directory)
@@ -64,6 +71,30 @@ public sealed record BuildSettings
         return Parse(read.Text, path);
     }
 
+    /// <summary>
+    /// Only the application identifier, read quietly before the engine starts (the identifier is part
+    /// of its options); <see cref="Load"/> reports any problem with it afterwards.
+    /// </summary>
+    public static string ReadApplicationId(string directory)
+    {
+        ArgumentNullException.ThrowIfNull(directory);
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(directory, FileName)), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("applicationId", out var id)
+                && id.ValueKind == JsonValueKind.String
+                && IsApplicationId(id.GetString()!))
+                return id.GetString()!;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            // Load says why.
+        }
+
+        return DefaultApplicationId;
+    }
+
     /// <summary>Parses the file's text; <paramref name="source"/> names it in log lines.</summary>
     public static BuildSettings Parse(string text, string source = FileName)
     {
@@ -84,6 +115,22 @@ public sealed record BuildSettings
                     settings = settings with { Ads = ReadAds(ads, source) };
                 else
                     Debug.LogWarning($"Build settings: \"ads\" in {source} is not an object; using the ad defaults.");
+            }
+
+            if (doc.RootElement.TryGetProperty("applicationId", out var id))
+            {
+                if (id.ValueKind == JsonValueKind.String && IsApplicationId(id.GetString()!))
+                    settings = settings with { ApplicationId = id.GetString()! };
+                else
+                    Debug.LogWarning($"Build settings: \"applicationId\" in {source} is not an identifier like com.maker.game; using \"{DefaultApplicationId}\".");
+            }
+
+            if (doc.RootElement.TryGetProperty("crossPromotion", out var cp))
+            {
+                if (cp.ValueKind == JsonValueKind.Object)
+                    settings = settings with { CrossPromotion = ReadCrossPromotion(cp, source) };
+                else
+                    Debug.LogWarning($"Build settings: \"crossPromotion\" in {source} is not an object; using the cross-promotion defaults.");
             }
 
             return settings;
@@ -124,6 +171,40 @@ public sealed record BuildSettings
             LatencySeconds = latency,
             FillPercent = fill,
         };
+    }
+
+    private static CrossPromotionSettings ReadCrossPromotion(JsonElement cp, string source)
+    {
+        var d = new CrossPromotionSettings();
+        return new CrossPromotionSettings
+        {
+            TestingHost = ReadHost(cp, "testingHost", d.TestingHost, source),
+            LiveHost = ReadHost(cp, "liveHost", d.LiveHost, source),
+        };
+    }
+
+    private static string ReadHost(JsonElement obj, string name, string fallback, string source)
+    {
+        if (!obj.TryGetProperty(name, out var v))
+            return fallback;
+        if (v.ValueKind == JsonValueKind.String && CrossPromotionSettings.IsValidHost(v.GetString()!))
+            return v.GetString()!;
+        Debug.LogWarning($"Build settings: crossPromotion.{name} in {source} is not a host name; using \"{fallback}\".");
+        return fallback;
+    }
+
+    /// <summary>Dot-separated names of letters, digits and underscores, as store identifiers are written.</summary>
+    internal static bool IsApplicationId(string id)
+    {
+        if (id.Length is 0 or > 150)
+            return false;
+        foreach (var part in id.Split('.'))
+        {
+            if (part.Length == 0 || !part.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+                return false;
+        }
+
+        return true;
     }
 
     private static float ReadNumber(JsonElement obj, string name, float fallback, string source)

@@ -29,6 +29,13 @@ public static class GamePlatform
         set => M.Analytics = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>The HTTP client for the cross-promotion feed; trusts only the system's certificate store.</summary>
+    public static IDownloader Downloader
+    {
+        get => M.Downloader ??= new HttpsDownloader();
+        set => M.Downloader = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     /// <summary>The local ad network when it is the one in use (tests and development scenes).</summary>
     public static LocalAdNetwork? LocalAds => AdNetwork as LocalAdNetwork;
 
@@ -46,6 +53,12 @@ public static class GamePlatform
 
         public IAnalyticsSdk? Analytics { get; set; }
 
-        protected override void Shutdown() => (AdNetwork as IDisposable)?.Dispose();
+        public IDownloader? Downloader { get; set; }
+
+        protected override void Shutdown()
+        {
+            (AdNetwork as IDisposable)?.Dispose();
+            (Downloader as IDisposable)?.Dispose();
+        }
     }
 }

@@ -15,6 +15,12 @@ public static class MainThreadQueue
         Runtime.GetModule<QueueModule>().Post(callback);
     }
 
+    /// <summary>
+    /// A poster tied to the current run: a callback posted after the run has ended goes nowhere,
+    /// instead of into a later run.
+    /// </summary>
+    internal static Action<Action> PosterForThisRun() => Runtime.GetModule<QueueModule>().Post;
+
     /// <summary>Callbacks waiting for the next frame.</summary>
     public static int Pending => Runtime.FindModule<QueueModule>()?.Count ?? 0;
 
