@@ -65,6 +65,12 @@ internal sealed class DesktopOptions
 
     /// <summary>Folder for the autoplay screenshots (fly-by, outcome panel); the windowed run ends after them.</summary>
     public string? AutoplayShots { get; set; }
+
+    /// <summary>Folder for a frame every <see cref="ShotsEvery"/> seconds of game time (contact sheets of a run).</summary>
+    public string? ShotsDir { get; set; }
+
+    /// <summary>Game seconds between two periodic frames.</summary>
+    public float ShotsEvery { get; set; } = 1f;
 }
 
 /// <summary>The outcome of parsing: options, or an error to print with the usage (exit code 2).</summary>
@@ -106,6 +112,8 @@ internal static class CommandLine
         Value("--autoplay-budget", "SECONDS", "game time an autoplay run may take (default 900)", (o, v) => Float(v, 1f, 1e6f, f => o.AutoplayBudget = f)),
         Value("--autoplay-into", "TAG", "with --autoplay: drive into the nearest zone with this tag (Water) instead of along the route", (o, v) => Text(v, s => o.AutoplayInto = s)),
         Value("--autoplay-shots", "DIR", "with --autoplay in a window: save flyby.png and complete.png or fail.png there, then exit", (o, v) => Text(v, s => o.AutoplayShots = s)),
+        Value("--shots-dir", "DIR", "save a frame every --shots-every seconds there (frame-0001.png, ...)", (o, v) => Text(v, s => o.ShotsDir = s)),
+        Value("--shots-every", "SECONDS", "game seconds between two --shots-dir frames (default 1)", (o, v) => Float(v, 0.1f, 3600f, f => o.ShotsEvery = f)),
         Flag("--stats", "print frame times (median, p99) and managed allocation per frame at the end", o => o.Stats = true),
         Flag("--report-first-frame", "print \"first-frame\" once the first frame is presented", o => o.ReportFirstFrame = true),
     ];
@@ -163,6 +171,8 @@ internal static class CommandLine
             return new CommandLineResult(o, "--autoplay-shots needs --autoplay");
         if (o.Headless && o.AutoplayShots is not null)
             return new CommandLineResult(o, "--autoplay-shots needs a window; it cannot be used with --headless");
+        if (o.Headless && o.ShotsDir is not null)
+            return new CommandLineResult(o, "--shots-dir needs a window; it cannot be used with --headless");
         if (o.Headless && o.ScreenshotPath is not null)
             return new CommandLineResult(o, "--screenshot needs a window; it cannot be used with --headless");
         return new CommandLineResult(o, null);

@@ -183,6 +183,8 @@ internal static class DesktopHost
         var input = new InputRouter(BindingTable.Load(Application.DataPath)) { DrivesInput = autoplay is null };
         Vibration.Vibrated += Rumble;
         var screenshotPending = o.ScreenshotPath is not null;
+        var nextPeriodicShot = 0f;
+        var periodicShots = 0;
         var firstFrame = true;
         var overlay = false;
         var stats = o.Stats ? new FrameStats() : null;
@@ -237,6 +239,11 @@ internal static class DesktopHost
 
                 if (autoplay?.ShotDue() is { } shot)
                     SaveScreenshot(shot);
+                if (o.ShotsDir is not null && Time.UnscaledTime >= nextPeriodicShot)
+                {
+                    nextPeriodicShot += o.ShotsEvery;
+                    SaveScreenshot(Path.Combine(o.ShotsDir, $"frame-{++periodicShots:0000}.png"));
+                }
 
                 Raylib.EndDrawing();
                 stats?.EndFrame();

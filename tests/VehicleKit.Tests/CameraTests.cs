@@ -250,6 +250,112 @@ public sealed class CameraTests : KitTest
         Assert.Equal(-9f, p.Z, 2);
     }
 
+    /// <summary>A vehicle 2 m wide, 2.5 m tall and 9 m long round its origin, drawn by one box.</summary>
+    private static Transform LongVehicle(string name)
+    {
+        var t = MakeVehicle(name, Vector3.Zero);
+        t.GameObject.AddComponent<MeshRenderer>().Mesh = new MeshBuilder().AddBox(new Vector3(0, 1.25f, 0), new Vector3(2, 2.5f, 9), Color.White).Build(name);
+        return t;
+    }
+
+    private static bool InsideBounds(FollowCamera cam, Transform vehicle)
+    {
+        var local = vehicle.InverseTransformPoint(cam.Transform.Position);
+        return cam.FollowedBounds.Contains(local);
+    }
+
+    public static TheoryData<string> Obstacles => ["wall close behind", "post between", "own load", "low ceiling"];
+
+    [Theory]
+    [MemberData(nameof(Obstacles))]
+    public void The_camera_never_ends_up_in_the_vehicle_and_only_walls_pull_it_in(string obstacle)
+    {
+        var cam = MakeCamera();
+        var truck = LongVehicle("truck");
+        cam.Target = truck;
+        cam.ChaseDistance = 13f;
+        cam.ChaseHeight = 5f;
+        switch (obstacle)
+        {
+            case "wall close behind":
+                // Half a metre behind the tail: pulling in along the ray would put the camera in the body.
+                StaticBox("wall", new Vector3(0, 4, -5f), new Vector3(30, 8, 0.5f));
+                break;
+            case "post between":
+                StaticBox("post", new Vector3(0, 3, -8), new Vector3(0.3f, 6, 0.3f));
+                break;
+            case "own load":
+                var load = StaticBox("load", Vector3.Zero, new Vector3(3, 3, 2));
+                load.Transform.SetParent(truck, worldPositionStays: false);
+                load.Transform.LocalPosition = new Vector3(0, 3, -6);
+                break;
+            case "low ceiling":
+                StaticBox("wall", new Vector3(0, 4, -5f), new Vector3(30, 8, 0.5f));
+                StaticBox("roof", new Vector3(0, 8.5f, 0), new Vector3(30, 1, 30));
+                break;
+        }
+
+        Steps(3);
+        var p = cam.Transform.Position;
+        Assert.False(InsideBounds(cam, truck), $"{obstacle}: camera inside the vehicle at {p}");
+        if (obstacle is "post between" or "own load")
+            AssertBehind(cam, truck, 0.05f);
+        else
+            Assert.True(p.Z > -4.75f, $"{obstacle}: camera in or behind the wall at {p}");
+        var toTruck = Vector3.Normalize(truck.Position - cam.Transform.Position);
+        Assert.True(Vector3.Dot(cam.Transform.Forward, toTruck) > 0.5f, $"{obstacle}: the vehicle is out of view");
+    }
+
+    [Fact]
+    public void Once_the_wall_is_gone_the_camera_drifts_back_behind_the_vehicle()
+    {
+        var cam = MakeCamera();
+        var truck = LongVehicle("truck");
+        cam.Target = truck;
+        var wall = StaticBox("wall", new Vector3(0, 4, -5f), new Vector3(30, 8, 0.5f));
+        Steps(3);
+        var pulled = cam.Transform.Position;
+        EngineObject.Destroy(wall);
+        Steps(2);
+        Assert.True(Vector3.Distance(pulled, cam.Transform.Position) < 1.5f, "the camera jumped back at once");
+        Steps(300);
+        AssertBehind(cam, truck, 0.05f);
+    }
+
+    [Fact]
+    public void A_tow_behind_the_vehicle_moves_the_chase_view_back_by_its_length()
+    {
+        var cam = MakeCamera();
+        var truck = LongVehicle("truck");
+        truck.GameObject.AddComponent<VehicleController>().Settings = VehicleSettings.HeavyTruck;
+        cam.Target = truck;
+        Steps(3);
+        var alone = cam.Transform.Position;
+
+        var towed = new GameObject("towed", truck);
+        towed.AddComponent<MeshRenderer>().Mesh = new MeshBuilder().AddBox(Vector3.Zero, new Vector3(2, 2.5f, 9), Color.White).Build("towed");
+        towed.Transform.LocalPosition = new Vector3(0, 1.25f, -11f);
+        cam.SnapToTarget();
+        var towing = cam.Transform.Position;
+        Assert.True(towing.Z < alone.Z - 6f, $"alone {alone}, towing {towing}");
+        Assert.True(towing.Y > alone.Y);
+        Assert.True(towing.Z < cam.FollowedBounds.Min.Z, "the camera sits over the tow");
+    }
+
+    [Fact]
+    public void Hood_view_sits_at_the_vehicles_own_seat_and_looks_out()
+    {
+        var cam = MakeCamera();
+        var truck = LongVehicle("truck");
+        truck.GameObject.AddComponent<VehicleController>().Settings = VehicleSettings.HeavyTruck;
+        cam.Target = truck;
+        cam.ViewMode = FollowCamera.HoodView;
+        Steps(2);
+        Assert.True(Vector3.Distance(truck.TransformPoint(VehicleSettings.HeavyTruck.HoodSeat!.Value), cam.Transform.Position) < 1e-3f);
+        var f = cam.Transform.Forward;
+        Assert.True(f.Z > 0.95f && f.Y < 0f, $"looking {f}");
+    }
+
     [Fact]
     public void Hood_view_rides_on_the_vehicle_looking_ahead()
     {

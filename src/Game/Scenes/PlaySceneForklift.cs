@@ -36,6 +36,19 @@ internal static class PlaySceneForklift
         return control;
     }
 
+    /// <summary>Front left of the forklift, a little above the mast, in the forklift's own space.</summary>
+    private static readonly Vector3 LiftingViewSeat = new(-3.2f, 2.7f, 3.4f);
+
+    /// <summary>What the lifting view looks at: the middle of the forks' travel, just ahead of the mast.</summary>
+    private static readonly Vector3 LiftingViewAim = new(0f, 0.9f, VehicleShapes.ForkCarriageZ + (VehicleShapes.ForkLength * 0.4f));
+
+    /// <summary>Makes a view a child of the forklift, beside it and looking at the forks.</summary>
+    public static void MountLiftingView(Transform view, Transform forklift)
+    {
+        view.SetParent(forklift, worldPositionStays: false);
+        view.SetLocalPositionAndRotation(LiftingViewSeat, MathUtil.LookRotation(LiftingViewAim - LiftingViewSeat, Vector3.UnitY));
+    }
+
     /// <summary>Fills in the rest from level 2's objects and the play screen.</summary>
     public static void Wire(LevelWiring w)
     {

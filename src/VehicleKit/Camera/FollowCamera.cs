@@ -39,6 +39,15 @@ public sealed class FollowCamera : GameBehaviour
     private float idleTime;
     private Vector3 lastTargetPosition;
     private CameraShake? shake;
+    private float pulledDistance = float.PositiveInfinity;
+    private float lift;
+    private Transform? boundsOf;
+    private float boundsAge;
+    private BoundingBox bounds;
+
+    private const float BoundsRefresh = 0.25f;
+    private const int LiftSteps = 8;
+    private const float MaxLift = 70f * MathUtil.Deg2Rad;
 
     /// <summary>The views the cycle steps through, in order; it starts again at the first after the last.</summary>
     public static IReadOnlyList<int> ViewCycle => Cycle;
@@ -91,6 +100,18 @@ public sealed class FollowCamera : GameBehaviour
 
     /// <summary>Gap kept between the camera and a wall or the ground it was pulled in front of.</summary>
     public float ObstacleMargin { get; set; } = 0.35f;
+
+    /// <summary>Room kept between the camera and the followed vehicle's extent (with what it carries or tows).</summary>
+    public float MinClearance { get; set; } = 0.8f;
+
+    /// <summary>Solid boxes no wider than this (poles, tree trunks) do not pull the camera in: it looks past them.</summary>
+    public float ThinOccluderSize { get; set; } = 0.9f;
+
+    /// <summary>How quickly the camera drifts back out once a wall that pulled it in is gone (per second).</summary>
+    public float PullOutDamping { get; set; } = 2.5f;
+
+    /// <summary>How quickly the camera comes back down after it rose over a wall behind the vehicle (per second).</summary>
+    public float LiftDamping { get; set; } = 1.5f;
 
     /// <summary>Degrees per second of the slow orbit round a vehicle standing still (second chase entry only).</summary>
     public float OrbitSpeed { get; set; } = 18f;
@@ -166,11 +187,19 @@ public sealed class FollowCamera : GameBehaviour
 
     protected override void LateUpdate() => Place(Time.DeltaTime);
 
+    /// <summary>
+    /// The followed vehicle's extent in its own space: its renderers and those of everything it carries or
+    /// tows (children), refreshed a few times a second because loads appear and disappear.
+    /// </summary>
+    public BoundingBox FollowedBounds => bounds;
+
     private void Place(float dt)
     {
         var t = Followed;
         if (t is null)
             return;
+        if (t != boundsOf || snap || (boundsAge += dt) >= BoundsRefresh)
+            RefreshBounds(t);
         var pos = t.Position;
         var forward = t.Forward;
         var heading = new Vector2(forward.X, forward.Z).LengthSquared() > 1e-8f ? MathUtil.Heading(forward) : yaw;
@@ -180,6 +209,8 @@ public sealed class FollowCamera : GameBehaviour
             pivotY = pos.Y;
             orbit = 0f;
             idleTime = 0f;
+            pulledDistance = float.PositiveInfinity;
+            lift = 0f;
         }
         else
         {
@@ -195,13 +226,16 @@ public sealed class FollowCamera : GameBehaviour
 
         lastTargetPosition = pos;
 
+        var wasSnap = snap;
         snap = false;
         Vector3 eye;
         Quaternion rotation;
         if (viewMode == HoodView)
         {
-            eye = t.TransformPoint(HoodOffset);
-            rotation = t.Rotation;
+            var settings = t.GetComponent<VehicleController>()?.Settings;
+            eye = t.TransformPoint(settings?.HoodSeat ?? HoodOffset);
+            var pitch = (settings?.HoodPitch ?? 0f) * MathUtil.Deg2Rad;
+            rotation = t.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch);
         }
         else
         {
@@ -209,62 +243,199 @@ public sealed class FollowCamera : GameBehaviour
             var ahead = new Vector3(MathF.Sin(viewYaw), 0f, MathF.Cos(viewYaw));
             var pivot = new Vector3(pos.X, pivotY, pos.Z);
             var look = pivot + new Vector3(0f, LookHeight, 0f) + (ahead * LookAhead);
+
+            // Whatever the vehicle tows or carries behind its own body pushes the chase views back and up
+            // by as much, so the tow and the road stay in the frame.
+            var extra = OwnRear(t) is { } own ? Math.Max(0f, -bounds.Min.Z - own) : 0f;
+            var distance = ChaseDistance + extra;
+            var height = ChaseHeight + (extra * 0.45f);
             Vector3 desired = viewMode switch
             {
-                FarChaseView => pivot - (ahead * (ChaseDistance * FarFactor)) + new Vector3(0f, ChaseHeight * FarFactor, 0f),
-                TopDownView => pivot - (ahead * (TopDownHeight * 0.2f)) + new Vector3(0f, TopDownHeight, 0f),
-                _ => pivot - (ahead * ChaseDistance) + new Vector3(0f, ChaseHeight, 0f),
+                FarChaseView => pivot - (ahead * (distance * FarFactor)) + new Vector3(0f, height * FarFactor, 0f),
+                TopDownView => pivot - (ahead * (TopDownHeight * 0.2f)) + new Vector3(0f, TopDownHeight + extra, 0f),
+                _ => pivot - (ahead * distance) + new Vector3(0f, height, 0f),
             };
-            eye = KeepClear(pos + new Vector3(0f, LookHeight, 0f), desired, pos.Y);
+            eye = KeepClear(t, pos + new Vector3(0f, LookHeight, 0f), desired, pos.Y, wasSnap ? 0f : dt);
             rotation = MathUtil.LookRotation(look - eye, Vector3.UnitY);
         }
 
         Transform.SetPositionAndRotation(eye + (shake?.Offset ?? Vector3.Zero), rotation);
     }
 
-    /// <summary>
-    /// Pulls the camera in front of static geometry (walls, terrain) between the aim point and the desired
-    /// spot, and lifts it clear of the ground below it. Moving bodies (cones, loads, other vehicles) do not
-    /// pull it in, so the view does not jump when something small passes.
-    /// </summary>
-    private Vector3 KeepClear(Vector3 aim, Vector3 desired, float targetY)
+    /// <summary>How far the vehicle's own body reaches behind its origin (without loads or a tow); null when unknown.</summary>
+    private static float? OwnRear(Transform t)
     {
-        var eye = desired;
-        eye.Y = Math.Max(eye.Y, targetY + MinHeightAboveTarget);
-        var ray = eye - aim;
+        var boxes = t.GetComponent<VehicleController>()?.Settings?.Boxes;
+        if (boxes is null || boxes.Count == 0)
+            return null;
+        var rear = 0f;
+        for (var i = 0; i < boxes.Count; i++)
+            rear = Math.Max(rear, -(boxes[i].Center.Z - (boxes[i].Size.Z * 0.5f)));
+        return rear;
+    }
+
+    /// <summary>
+    /// Keeps the camera out of walls, the ground and the followed vehicle. Static geometry between the aim
+    /// point and the desired spot pulls the camera in along that ray; the vehicle itself, its load and its
+    /// tow never do, and thin things (poles, trunks) are looked past. The camera never comes closer than
+    /// the vehicle's own extent along the ray: when a wall would push it that close, the ray is tilted
+    /// upwards until it has room, so the view goes over the vehicle instead of into it.
+    /// </summary>
+    private Vector3 KeepClear(Transform followed, Vector3 aim, Vector3 desired, float targetY, float dt)
+    {
+        desired.Y = Math.Max(desired.Y, targetY + MinHeightAboveTarget);
+        var ray = desired - aim;
         var length = ray.Length();
-        if (length > 1e-4f)
+        if (length < 1e-4f)
+            return desired;
+        var dir = ray / length;
+        var flat = new Vector3(dir.X, 0f, dir.Z);
+        var flatLength = flat.Length();
+        var baseElevation = MathF.Atan2(dir.Y, Math.Max(flatLength, 1e-4f));
+        flat = flatLength > 1e-4f ? flat / flatLength : -followed.Forward;
+
+        // The least extra tilt that gives the camera room, then eased back down so the view does not bob.
+        var needed = MaxLift;
+        var neededDistance = 0f;
+        for (var step = 0; step <= LiftSteps; step++)
         {
-            var dir = ray / length;
-            if (FirstStaticHit(aim, dir, length + ObstacleMargin, out var distance))
-                eye = aim + (dir * Math.Max(0f, distance - ObstacleMargin));
+            var tilt = MaxLift * step / LiftSteps;
+            var d = Tilted(flat, baseElevation + tilt);
+            var minimum = ExitDistance(followed, aim, d) + MinClearance;
+            var clear = ClearDistance(followed, aim, d, length);
+            if (clear >= minimum || step == LiftSteps)
+            {
+                needed = tilt;
+                neededDistance = Math.Max(Math.Min(clear, length), minimum);
+                break;
+            }
         }
 
+        if (dt <= 0f || needed >= lift)
+        {
+            lift = needed;
+        }
+        else
+        {
+            // Easing down is only allowed while the lower ray still has room.
+            var eased = lift + ((needed - lift) * Damp(LiftDamping, dt));
+            var d = Tilted(flat, baseElevation + eased);
+            var clear = ClearDistance(followed, aim, d, length);
+            if (clear >= ExitDistance(followed, aim, d) + MinClearance)
+            {
+                lift = eased;
+                neededDistance = Math.Min(clear, length);
+            }
+            else
+            {
+                lift = needed;
+            }
+        }
+
+        var viewDir = Tilted(flat, baseElevation + lift);
+        // Walls pull the camera in at once; it drifts back out when they are gone.
+        if (dt <= 0f || neededDistance <= pulledDistance)
+            pulledDistance = neededDistance;
+        else
+            pulledDistance += (neededDistance - pulledDistance) * Damp(PullOutDamping, dt);
+        var eye = aim + (viewDir * pulledDistance);
+
         var probe = eye + new Vector3(0f, 2f, 0f);
-        if (FirstStaticHit(probe, -Vector3.UnitY, 2f + ObstacleMargin, out var down))
+        if (FirstSolidHit(followed, probe, -Vector3.UnitY, 2f + ObstacleMargin, out var down))
             eye.Y = Math.Max(eye.Y, probe.Y - down + ObstacleMargin);
         return eye;
     }
 
-    private static bool FirstStaticHit(Vector3 origin, Vector3 dir, float maxDistance, out float distance)
+    private static Vector3 Tilted(Vector3 flat, float elevation)
+    {
+        elevation = Math.Min(elevation, 88f * MathUtil.Deg2Rad);
+        return Vector3.Normalize((flat * MathF.Cos(elevation)) + (Vector3.UnitY * MathF.Sin(elevation)));
+    }
+
+    /// <summary>How far along the ray the camera may go before a solid (less the margin).</summary>
+    private float ClearDistance(Transform followed, Vector3 aim, Vector3 dir, float length) =>
+        FirstSolidHit(followed, aim, dir, length + ObstacleMargin, out var distance) ? Math.Max(0f, distance - ObstacleMargin) : length;
+
+    /// <summary>Where a ray from the aim point (inside the vehicle) leaves the followed vehicle's extent.</summary>
+    private float ExitDistance(Transform followed, Vector3 aim, Vector3 dir)
+    {
+        var o = followed.InverseTransformPoint(aim);
+        var d = followed.InverseTransformDirection(dir);
+        var exit = float.PositiveInfinity;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var dd = d[axis];
+            if (MathF.Abs(dd) < 1e-6f)
+                continue;
+            var slab = ((dd > 0f ? bounds.Max[axis] : bounds.Min[axis]) - o[axis]) / dd;
+            exit = Math.Min(exit, slab);
+        }
+
+        return float.IsFinite(exit) ? Math.Max(0f, exit) : 0f;
+    }
+
+    /// <summary>
+    /// The first solid a ray meets that may block the view: static geometry, not a moving body, not a
+    /// part of the followed vehicle, and not a thin post the camera can look past.
+    /// </summary>
+    private bool FirstSolidHit(Transform followed, Vector3 origin, Vector3 dir, float maxDistance, out float distance)
     {
         var travelled = 0f;
-        for (var i = 0; i < 6 && travelled < maxDistance; i++)
+        for (var i = 0; i < 8 && travelled < maxDistance; i++)
         {
             if (!Physics.Raycast(origin + (dir * travelled), dir, maxDistance - travelled, out var hit))
                 break;
-            if (hit.Rigidbody is null)
+            if (hit.Rigidbody is null && !hit.Transform.IsChildOf(followed) && !IsThin(hit.Collider))
             {
                 distance = travelled + hit.Distance;
                 return true;
             }
 
-            // A body: look on past it.
+            // A body, the vehicle itself or a post: look on past it.
             travelled += hit.Distance + 0.05f;
         }
 
         distance = maxDistance;
         return false;
+    }
+
+    private bool IsThin(Collider c)
+    {
+        if (c is not BoxCollider box)
+            return false;
+        var scale = c.Transform.LossyScale;
+        return MathF.Max(MathF.Abs(box.Size.X * scale.X), MathF.Abs(box.Size.Z * scale.Z)) <= ThinOccluderSize;
+    }
+
+    private void RefreshBounds(Transform t)
+    {
+        boundsOf = t;
+        boundsAge = 0f;
+        var found = false;
+        var box = default(BoundingBox);
+        Accumulate(t, Matrix4x4.Identity, ref box, ref found);
+        if (!found)
+            box = new BoundingBox(new Vector3(-1f, 0f, -2f), new Vector3(1f, 2f, 2f));
+        bounds = box;
+    }
+
+    private static void Accumulate(Transform node, Matrix4x4 toRoot, ref BoundingBox box, ref bool found)
+    {
+        if (node.GameObject.GetComponent<MeshRenderer>() is { Enabled: true, Mesh: { } mesh })
+        {
+            var b = mesh.Bounds.Transformed(toRoot);
+            box = found ? box.Union(b) : b;
+            found = true;
+        }
+
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            var child = node.GetChild(i);
+            if (!child.GameObject.ActiveSelf)
+                continue;
+            var local = Matrix4x4.CreateScale(child.LocalScale) * Matrix4x4.CreateFromQuaternion(child.LocalRotation) * Matrix4x4.CreateTranslation(child.LocalPosition);
+            Accumulate(child, local * toRoot, ref box, ref found);
+        }
     }
 
     private static float Damp(float rate, float dt) => rate <= 0f ? 1f : 1f - MathF.Exp(-rate * dt);

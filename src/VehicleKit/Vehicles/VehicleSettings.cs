@@ -78,6 +78,15 @@ public sealed record VehicleSettings
 
     public float TopPitch { get; init; } = 1.8f;
 
+    /// <summary>
+    /// Where the hood view sits in the vehicle's local space: a seat or bumper point with nothing of the
+    /// vehicle's own body ahead of it. Null leaves the follow camera's default.
+    /// </summary>
+    public Vector3? HoodSeat { get; init; }
+
+    /// <summary>Degrees the hood view looks down from level, so the road just ahead is in view.</summary>
+    public float HoodPitch { get; init; } = 4f;
+
     /// <summary>A fork carriage child ("ForkCarriage") that moves between these local heights.</summary>
     public bool HasForkCarriage { get; init; }
 
@@ -113,6 +122,9 @@ public sealed record VehicleSettings
             new("Wheel_RL2", new Vector3(1.05f, 0.72f, -3.5f), 0.55f, false, true, true),
             new("Wheel_RR2", new Vector3(-1.05f, 0.72f, -3.5f), 0.55f, false, true, true),
         ],
+        // Ahead of the cab face (4.45 m) at windscreen height: the cab shell never fills the view.
+        HoodSeat = new Vector3(0f, 2.45f, 4.75f),
+        HoodPitch = 7f,
         SuspensionTravel = 0.35f,
         SuspensionFrequency = 1.4f,
         SuspensionDamping = 0.5f,
@@ -147,6 +159,9 @@ public sealed record VehicleSettings
             new("Wheel_RL", new Vector3(0.8f, 0.49f, -1.3f), 0.34f, false, false, true),
             new("Wheel_RR", new Vector3(-0.8f, 0.49f, -1.3f), 0.34f, false, false, true),
         ],
+        // Over the bonnet, just ahead of the windscreen.
+        HoodSeat = new Vector3(0f, 1.4f, 1.15f),
+        HoodPitch = 5f,
     };
 
     public static VehicleSettings PoliceCar { get; } = Car with
@@ -193,6 +208,9 @@ public sealed record VehicleSettings
         BrakeForce = 25_000f,
         MaxSteerAngle = 45f,
         AntiRoll = 2f,
+        // Just above the cage roof, high enough to look over the mast top at the yard ahead.
+        HoodSeat = new Vector3(0f, 2.75f, -0.1f),
+        HoodPitch = 12f,
         HasForkCarriage = true,
     };
 }

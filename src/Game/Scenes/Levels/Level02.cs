@@ -66,7 +66,10 @@ internal sealed class Level02 : LevelDefinition
         var gm = w.Game;
         gm.ITL02ForklifterPosition = w.Marker("ITL02ForklifterPosition");
         gm.ITL02Truck01Fence = TruckFence(Layout.Start, LevelWiring.Required(gm.ITTruckDrvingMap, nameof(gm.ITTruckDrvingMap), w.Level).Transform);
-        w.Rig.LevelEnd.ForkLiftTarget = w.Camera("ForkLiftTarget").Transform;
+        var liftingView = w.Camera("ForkLiftTarget").Transform;
+        // The lifting view rides on the forklift, so it frames the forks and the pallet wherever they are.
+        PlaySceneForklift.MountLiftingView(liftingView, LevelWiring.Required(gm.ITL2Forklifter, nameof(gm.ITL2Forklifter), w.Level).Transform);
+        w.Rig.LevelEnd.ForkLiftTarget = liftingView;
         PlaySceneForklift.Wire(w);
     }
 
