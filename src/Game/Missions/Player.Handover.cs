@@ -55,6 +55,7 @@ public sealed partial class Player
         }
 
         yield return new WaitForSeconds(VillagerWalk);
+        HandoverVeil.Say("The villagers climb aboard");
         gm.ITFadeImage?.SetActive(true);
         gm.ITLevel05CharStand?.SetActive(false);
         gm.ITLevel05CharOnTruck?.SetActive(true);
@@ -69,6 +70,7 @@ public sealed partial class Player
 
     private IEnumerator AttachBrokenTruck(GameManager gm)
     {
+        HandoverVeil.Say("Broken-down truck hooked on: tow it to the workshop");
         gm.ITFadeImage?.SetActive(true);
         yield return new WaitForSeconds(HandoverWait);
         var vehicle = VehicleOps.ActiveVehicle;
@@ -88,6 +90,9 @@ public sealed partial class Player
         GameManager gm,
         (GameObject? Car, Transform? At, GameObject? Next, GameObject? Hide, GameObject? Show)[] stages)
     {
+        var done = Math.Min(policeCounter + 1, stages.Length);
+        HandoverVeil.Say(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Police car {done} of {stages.Length} {(ITCurrentLevel == 15 ? "unloaded" : "loaded")}"));
         gm.ITFadeImage?.SetActive(true);
         yield return new WaitForSeconds(HandoverWait);
         // The counter is read only now, after the first wait: a second car arriving meanwhile sees the same stage.

@@ -37,7 +37,7 @@ internal static class PlaySceneForklift
     }
 
     /// <summary>Front left of the forklift, a little above the mast, in the forklift's own space.</summary>
-    private static readonly Vector3 LiftingViewSeat = new(-3.2f, 2.7f, 3.4f);
+    private static readonly Vector3 LiftingViewSeat = new(-3.8f, 3.3f, 3.1f);
 
     /// <summary>What the lifting view looks at: the middle of the forks' travel, just ahead of the mast.</summary>
     private static readonly Vector3 LiftingViewAim = new(0f, 0.9f, VehicleShapes.ForkCarriageZ + (VehicleShapes.ForkLength * 0.4f));

@@ -131,9 +131,17 @@ public static class PlayUi
         // ---- panels ----
         var panels = Ui.Canvas("PlayPanels", 10).Transform;
 
-        var fade = Ui.Box(panels, "ITFadeImage", Color.Black, r => r.Stretch());
+        // The hand-overs' switch: it still catches the pointer while on, but the veil after it does the drawing.
+        var fade = Ui.Box(panels, "ITFadeImage", Color.Black with { A = 0f }, r => r.Stretch());
         fade.GameObject.SetActive(false);
         gm.ITFadeImage = fade.GameObject;
+        var veilRoot = Ui.Fill(panels, "HandoverVeil");
+        var veil = veilRoot.AddComponent<HandoverVeil>();
+        veil.Fade = fade.GameObject;
+        veil.Curtain = Ui.Box(veilRoot.Transform, "Curtain", HandoverVeil.Cover with { A = 0f }, r => r.Stretch());
+        veil.Curtain.RaycastTarget = false;
+        veil.Caption = Ui.Label(veilRoot.Transform, "Caption", "", 64f, Paper, r => r.Anchor(Ui.Centre, Vector2.Zero, new Vector2(1500, 200)));
+        veil.Caption.RaycastTarget = false;
 
         var (instruction, icard) = Ui.Dialog(panels, "ITLevelInstructionPannel", new Vector2(1100, 560), "MISSION", Amber);
         gm.ITLevelInstructionPannel = instruction;
