@@ -282,29 +282,63 @@ public sealed class VehicleController : GameBehaviour
             brakeCommand = MathF.Abs(speed) < 0.4f ? 1f : EngineBraking;
     }
 
+    /// <summary>One solver sub-step of the wheels: cast them, then suspension and tyre impulses on a local copy of the velocities, written once.</summary>
     private void SubStep(float dt)
     {
         var s = settings;
         var rb = body;
-        if (s is null || rb is null || wheels.Length == 0 || IsDestroyed || !GameObject.ActiveInHierarchy || rb.IsKinematic || !rb.IsActiveAndEnabled)
+        if (s is null || rb is null || !Simulated(rb))
             return;
-        if (rb.IsSleeping)
-        {
-            if (MathF.Abs(driveCommand) < 0.01f)
-                return;
-            rb.WakeUp();
-        }
 
         var rot = rb.Rotation;
-        var origin = rb.Position;
         var com = rb.WorldCenterOfMass;
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var v = rb.Velocity;
         var w = rb.AngularVelocity;
         var invMass = rb.InverseMass;
-        var handling = DrivingPreset.Handling;
 
+        var pedals = Pedals(s, Vector3.Dot(v, fwd));
+        CastWheels(s, rb, rb.Position, rot, up);
+
+        var antiRoll = s.AntiRoll * springRate;
+        var weightShare = s.Mass * 9.81f / wheels.Length;
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            ref var wh = ref wheels[i];
+            if (!wh.Grounded)
+                continue;
+            var r = wh.Point - com;
+            var load = Suspension(ref v, ref w, rb, in wh, r, antiRoll, weightShare, invMass, dt);
+            Tyre(ref v, ref w, rb, ref wh, r, load, pedals, up, fwd, invMass, dt);
+        }
+
+        // Air drag.
+        var sp = v.Length();
+        if (sp > 0.01f)
+            v -= v * Math.Min(1f, s.AirDrag * sp * dt * invMass);
+
+        rb.SetVelocities(v, w);
+    }
+
+    /// <summary>Whether the wheels act this sub-step; a sleeping vehicle wakes when the player gives it throttle.</summary>
+    private bool Simulated(Rigidbody rb)
+    {
+        if (wheels.Length == 0 || IsDestroyed || !GameObject.ActiveInHierarchy || rb.IsKinematic || !rb.IsActiveAndEnabled)
+            return false;
+        if (!rb.IsSleeping)
+            return true;
+        if (MathF.Abs(driveCommand) < 0.01f)
+            return false;
+        rb.WakeUp();
+        return true;
+    }
+
+    /// <summary>The pedals' forces per wheel: engine drive (power-limited above walking speed), service brake and handbrake.</summary>
+    private readonly record struct PedalForces(float DrivePerWheel, float BrakePerWheel, float HandbrakePerWheel);
+
+    private PedalForces Pedals(VehicleSettings s, float fwdSpeed)
+    {
         var drivenCount = 0;
         var handbrakeCount = 0;
         foreach (var wh in wheels)
@@ -315,17 +349,20 @@ public sealed class VehicleController : GameBehaviour
                 handbrakeCount++;
         }
 
-        var fwdSpeed = Vector3.Dot(v, fwd);
         var tractive = 0f;
         if (driveCommand > 0f && fwdSpeed < s.MaxSpeed)
             tractive = driveCommand * Math.Min(s.DriveForce, s.EnginePower / Math.Max(1f, MathF.Abs(fwdSpeed)));
         else if (driveCommand < 0f && -fwdSpeed < s.MaxReverseSpeed)
             tractive = driveCommand * s.DriveForce * 0.6f;
-        var drivePerWheel = drivenCount > 0 ? tractive / drivenCount : 0f;
-        var brakePerWheel = brakeCommand * s.BrakeForce / wheels.Length;
-        var handbrakePerWheel = handbrakeCommand && handbrakeCount > 0 ? s.HandbrakeForce / handbrakeCount : 0f;
-        var weightShare = s.Mass * 9.81f / wheels.Length;
+        return new PedalForces(
+            drivenCount > 0 ? tractive / drivenCount : 0f,
+            brakeCommand * s.BrakeForce / wheels.Length,
+            handbrakeCommand && handbrakeCount > 0 ? s.HandbrakeForce / handbrakeCount : 0f);
+    }
 
+    /// <summary>Casts each wheel's ray down from its mount and records where, and how compressed, it stands.</summary>
+    private void CastWheels(VehicleSettings s, Rigidbody rb, Vector3 origin, Quaternion rot, Vector3 up)
+    {
         for (var i = 0; i < wheels.Length; i++)
         {
             ref var wh = ref wheels[i];
@@ -346,71 +383,63 @@ public sealed class VehicleController : GameBehaviour
             wh.Point = hit.Point;
             wh.Compression = rayLength - hit.Distance;
         }
+    }
 
-        var antiRoll = s.AntiRoll * springRate;
-        for (var i = 0; i < wheels.Length; i++)
+    /// <summary>Spring and damper along the ground normal, plus the anti-roll bar to the other side of the axle; gives the wheel's load.</summary>
+    private float Suspension(ref Vector3 v, ref Vector3 w, Rigidbody rb, in WheelState wh, Vector3 r, float antiRoll, float weightShare, float invMass, float dt)
+    {
+        var n = wh.Normal;
+        var x = wh.Compression;
+        var vp = v + Vector3.Cross(w, r);
+        var compressionSpeed = -Vector3.Dot(vp, n);
+        var load = (springRate * x) + (damperRate * compressionSpeed);
+        if (wh.Partner >= 0)
+            load += antiRoll * (x - wheels[wh.Partner].Compression);
+        load = Math.Clamp(load, 0f, weightShare * 6f);
+        Apply(ref v, ref w, rb, n * (load * dt), r, invMass);
+        return load;
+    }
+
+    /// <summary>Tyre impulses in the ground plane: drive and brakes along the wheel, grip across it, both within the friction the load allows.</summary>
+    private void Tyre(ref Vector3 v, ref Vector3 w, Rigidbody rb, ref WheelState wh, Vector3 r, float load, PedalForces pedals, Vector3 up, Vector3 fwd, float invMass, float dt)
+    {
+        var s = settings!;
+        var ws = wh.Settings;
+        var n = wh.Normal;
+        var angle = ws.Steered ? (ws.Mount.Z < 0f ? steerAngle : -steerAngle) : 0f;
+        var wheelFwd = ws.Steered ? Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, angle * MathUtil.Deg2Rad)) : fwd;
+        var f = wheelFwd - (n * Vector3.Dot(wheelFwd, n));
+        if (f.LengthSquared() < 1e-8f)
+            return;
+        f = Vector3.Normalize(f);
+        var side = Vector3.Cross(n, f);
+
+        var vp = v + Vector3.Cross(w, r);
+        var vLong = Vector3.Dot(vp, f);
+        var vLat = Vector3.Dot(vp, side);
+        var maxFriction = s.Grip * load * dt;
+
+        var jLong = ws.Driven ? pedals.DrivePerWheel * dt : 0f;
+        var brakeImpulse = (pedals.BrakePerWheel + (ws.Handbrake ? pedals.HandbrakePerWheel : 0f)) * dt;
+        brakeImpulse += s.RollingResistance * load * dt;
+        if (brakeImpulse > 0f)
         {
-            ref var wh = ref wheels[i];
-            if (!wh.Grounded)
-                continue;
-            var ws = wh.Settings;
-            var n = wh.Normal;
-            var p = wh.Point;
-            var x = wh.Compression;
-            var r = p - com;
-
-            // Suspension: spring and damper along the ground normal, plus the anti-roll bar to the other side of the axle.
-            var vp = v + Vector3.Cross(w, r);
-            var compressionSpeed = -Vector3.Dot(vp, n);
-            var load = (springRate * x) + (damperRate * compressionSpeed);
-            if (wh.Partner >= 0)
-                load += antiRoll * (x - wheels[wh.Partner].Compression);
-            load = Math.Clamp(load, 0f, weightShare * 6f);
-            Apply(ref v, ref w, rb, n * (load * dt), r, invMass);
-
-            // Tyre: forward and sideways directions in the ground plane.
-            var angle = ws.Steered ? (ws.Mount.Z < 0f ? steerAngle : -steerAngle) : 0f;
-            var wheelFwd = ws.Steered ? Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, angle * MathUtil.Deg2Rad)) : fwd;
-            var f = wheelFwd - (n * Vector3.Dot(wheelFwd, n));
-            if (f.LengthSquared() < 1e-8f)
-                continue;
-            f = Vector3.Normalize(f);
-            var side = Vector3.Cross(n, f);
-
-            vp = v + Vector3.Cross(w, r);
-            var vLong = Vector3.Dot(vp, f);
-            var vLat = Vector3.Dot(vp, side);
-            var maxFriction = s.Grip * load * dt;
-
-            var jLong = ws.Driven ? drivePerWheel * dt : 0f;
-            var brakeImpulse = (brakePerWheel + (ws.Handbrake ? handbrakePerWheel : 0f)) * dt;
-            brakeImpulse += s.RollingResistance * load * dt;
-            if (brakeImpulse > 0f)
-            {
-                var stop = -vLong * EffectiveMass(rb, f, r, invMass);
-                jLong += Math.Clamp(stop - jLong, -brakeImpulse, brakeImpulse);
-            }
-
-            var latFactor = ws.Handbrake && handbrakeCommand ? 0.35f : 0.5f;
-            var jLat = -vLat * EffectiveMass(rb, side, r, invMass) * latFactor * handling.GripFactor;
-            var total = MathF.Sqrt((jLong * jLong) + (jLat * jLat));
-            if (total > maxFriction && total > 0f)
-            {
-                var k = maxFriction / total;
-                jLong *= k;
-                jLat *= k;
-            }
-
-            Apply(ref v, ref w, rb, (f * jLong) + (side * jLat), r, invMass);
-            wh.Spin += vLong / ws.Radius * dt;
+            var stop = -vLong * EffectiveMass(rb, f, r, invMass);
+            jLong += Math.Clamp(stop - jLong, -brakeImpulse, brakeImpulse);
         }
 
-        // Air drag.
-        var sp = v.Length();
-        if (sp > 0.01f)
-            v -= v * Math.Min(1f, s.AirDrag * sp * dt * invMass);
+        var latFactor = ws.Handbrake && handbrakeCommand ? 0.35f : 0.5f;
+        var jLat = -vLat * EffectiveMass(rb, side, r, invMass) * latFactor * DrivingPreset.Handling.GripFactor;
+        var total = MathF.Sqrt((jLong * jLong) + (jLat * jLat));
+        if (total > maxFriction && total > 0f)
+        {
+            var k = maxFriction / total;
+            jLong *= k;
+            jLat *= k;
+        }
 
-        rb.SetVelocities(v, w);
+        Apply(ref v, ref w, rb, (f * jLong) + (side * jLat), r, invMass);
+        wh.Spin += vLong / ws.Radius * dt;
     }
 
     private static void Apply(ref Vector3 v, ref Vector3 w, Rigidbody rb, Vector3 impulse, Vector3 r, float invMass)
