@@ -20,6 +20,12 @@ internal static class DesktopHost
 
     public const float HeadlessStep = 1f / 60f;
 
+    public const string WindowTitle = "Haulroad";
+
+    public const int MinWindowWidth = 320;
+
+    public const int MinWindowHeight = 180;
+
     public static int Run(DesktopOptions o)
     {
         var dataDir = o.DataDir ?? DataFolder.Default();
@@ -165,14 +171,14 @@ internal static class DesktopHost
         if (o.Msaa > 0)
             flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(o.Width, o.Height, "Haulroad");
+        Raylib.InitWindow(o.Width, o.Height, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Haulroad: the window could not be opened (no display?). Use --headless to run without one.");
             return 1;
         }
 
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (o.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
@@ -180,7 +186,13 @@ internal static class DesktopHost
         var renderer = new SceneRenderer { RenderScale = o.RenderScale };
         var ui = new UiRenderer(fontLookup.GetAwaiter().GetResult());
         var audio = new AudioOutput(initialise: true);
-        var input = new InputRouter(BindingTable.Load(Application.DataPath)) { DrivesInput = autoplay is null };
+        var input = new InputRouter(BindingTable.Load(Application.DataPath))
+        {
+            DrivesInput = autoplay is null,
+            Latch = MouseLatch.TryAttach(WindowTitle, MinWindowWidth, MinWindowHeight),
+        };
+        if (input.Latch is null)
+            Engine.Debug.Log("Input: clicks shorter than a frame cannot be kept on this platform.");
         Vibration.Vibrated += Rumble;
         var screenshotPending = o.ScreenshotPath is not null;
         var nextPeriodicShot = 0f;

@@ -25,7 +25,14 @@ internal static class HostProcess
     /// the left mouse button at a window point with xdotool. The button is held for a while: a press and
     /// a release that arrive within one frame's event poll would cancel out.
     /// </summary>
-    public static (int ExitCode, string Output) RunWithClick(IEnumerable<string> args, int x, int y, string scratchDir)
+    public static (int ExitCode, string Output) RunWithClick(IEnumerable<string> args, int x, int y, string scratchDir) =>
+        RunWithInput(args, x, y, "xdotool mousedown 1; sleep 0.6; xdotool mouseup 1", scratchDir);
+
+    /// <summary>
+    /// Runs the game under its own Xvfb and, once it has presented its first frame and the pointer is
+    /// over a window point, runs <paramref name="xdotool"/> (shell commands) to act on it.
+    /// </summary>
+    public static (int ExitCode, string Output) RunWithInput(IEnumerable<string> args, int x, int y, string xdotool, string scratchDir)
     {
         const string Script = """
             "$0" "$@" --report-first-frame > "$GAME_OUT" 2>&1 & app=$!
@@ -38,9 +45,7 @@ internal static class HostProcess
             sleep 0.5
             xdotool search --name '^Haulroad$' mousemove --window %1 "$CLICK_X" "$CLICK_Y"
             sleep 0.3
-            xdotool mousedown 1
-            sleep 0.6
-            xdotool mouseup 1
+            eval "$INPUT"
             wait "$app"
             code=$?
             cat "$GAME_OUT"
@@ -54,6 +59,7 @@ internal static class HostProcess
         psi.Environment["CLICK_X"] = x.ToString(System.Globalization.CultureInfo.InvariantCulture);
         psi.Environment["CLICK_Y"] = y.ToString(System.Globalization.CultureInfo.InvariantCulture);
         psi.Environment["GAME_OUT"] = Path.Combine(scratchDir, "game-output.txt");
+        psi.Environment["INPUT"] = xdotool;
         return Start(psi, 90000);
     }
 

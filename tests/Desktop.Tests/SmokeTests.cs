@@ -97,6 +97,23 @@ public sealed class SmokeTests
         Assert.Matches("audio: (2 voices|no device)", output);
     }
 
+    [ClickFact]
+    public void Clicks_and_key_presses_shorter_than_a_frame_each_count_once()
+    {
+        using var dir = new TempDir();
+
+        // xdotool's click and key send the press and the release back to back: both arrive in one event poll.
+        var (code, output) = HostProcess.RunWithInput(
+            ["--scene", "Showcase", "--exit-after", "9", "--data-dir", Path.Combine(dir.Path, "data")],
+            147,
+            570,
+            "xdotool click --repeat 5 --delay 250 1; xdotool key --delay 250 h h h h h",
+            dir.Path);
+        Assert.True(code == 0, output);
+        Assert.True(output.Contains("Showcase button clicked (5)", StringComparison.Ordinal) && !output.Contains("Showcase button clicked (6)", StringComparison.Ordinal), $"not every quick click arrived once. Output:\n{output}");
+        Assert.True(output.Contains("Showcase horn pressed (5)", StringComparison.Ordinal) && !output.Contains("Showcase horn pressed (6)", StringComparison.Ordinal), $"not every quick key press arrived once. Output:\n{output}");
+    }
+
     private static int DistinctColours(ImageResult img)
     {
         var set = new HashSet<int>();

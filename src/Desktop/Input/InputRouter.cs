@@ -7,16 +7,22 @@ namespace Haulroad.Desktop.Input;
 /// <summary>
 /// Feeds the engine from the window each frame: the mouse into the UI pointer events, keys, mouse
 /// bindings and the first gamepad into the driving axes and buttons. Mouse bindings do nothing while
-/// the pointer is over (or holding) a UI element.
+/// the pointer is over (or holding) a UI element. A key or click that goes down and up between two
+/// frames still counts as one press: keys come from raylib's queue of key presses, clicks from the
+/// <see cref="MouseLatch"/>.
 /// </summary>
 internal sealed class InputRouter(BindingTable bindings)
 {
     private const float StickDeadZone = 0.15f;
 
+    private readonly HashSet<int> keysPressedThisFrame = [];
     private Vector2 lastPointer = new(float.NaN, float.NaN);
     private bool leftHeld;
 
     public BindingTable Bindings { get; set; } = bindings;
+
+    /// <summary>Keeps clicks shorter than a frame; null where the window does not allow it.</summary>
+    public MouseLatch? Latch { get; set; }
 
     /// <summary>
     /// Whether keys and the gamepad drive the engine's axes and buttons. Off while the automated
@@ -26,6 +32,11 @@ internal sealed class InputRouter(BindingTable bindings)
 
     public void Update()
     {
+        Latch?.Poll();
+        keysPressedThisFrame.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            keysPressedThisFrame.Add(key);
+
         // Mouse positions are in screen coordinates; the UI lays out in render pixels (they differ on high-DPI displays).
         var sw = Math.Max(1, Raylib.GetScreenWidth());
         var sh = Math.Max(1, Raylib.GetScreenHeight());
@@ -38,12 +49,14 @@ internal sealed class InputRouter(BindingTable bindings)
             lastPointer = p;
         }
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        // A click inside one frame is a press and a release at the same point, in this frame.
+        if (!leftHeld && (Raylib.IsMouseButtonPressed(MouseButton.Left) || ClickedWithinFrame(MouseButton.Left)))
         {
             leftHeld = true;
             UISystem.PointerDown(p);
         }
-        else if (leftHeld && !Raylib.IsMouseButtonDown(MouseButton.Left))
+
+        if (leftHeld && !Raylib.IsMouseButtonDown(MouseButton.Left))
         {
             leftHeld = false;
             UISystem.PointerUp(p);
@@ -65,6 +78,11 @@ internal sealed class InputRouter(BindingTable bindings)
         Engine.Input.SetButton(InputButton.LiftDown, Value(BindAction.LiftDown, mouseAllowed) > 0.5f);
     }
 
+    /// <summary>Whether the key went down since the last frame, even if it is already up again.</summary>
+    public bool KeyPressedThisFrame(KeyboardKey key) => keysPressedThisFrame.Contains((int)key) || Raylib.IsKeyPressed(key);
+
+    private bool ClickedWithinFrame(MouseButton button) => Latch?.ReleasedSinceLastPoll(button) == true;
+
     /// <summary>The strongest of an action's inputs, 0..1.</summary>
     private float Value(BindAction action, bool mouseAllowed)
     {
@@ -73,8 +91,8 @@ internal sealed class InputRouter(BindingTable bindings)
         {
             var x = b.Kind switch
             {
-                BindingKind.Key => Raylib.IsKeyDown((KeyboardKey)b.Code) ? 1f : 0f,
-                BindingKind.Mouse => mouseAllowed && Raylib.IsMouseButtonDown((MouseButton)b.Code) ? 1f : 0f,
+                BindingKind.Key => Raylib.IsKeyDown((KeyboardKey)b.Code) || keysPressedThisFrame.Contains(b.Code) ? 1f : 0f,
+                BindingKind.Mouse => mouseAllowed && (Raylib.IsMouseButtonDown((MouseButton)b.Code) || ClickedWithinFrame((MouseButton)b.Code)) ? 1f : 0f,
                 BindingKind.PadButton => Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, (GamepadButton)b.Code) ? 1f : 0f,
                 _ => Raylib.IsGamepadAvailable(0) ? AxisValue((GamepadAxis)b.Code, b.Sign) : 0f,
             };

@@ -150,6 +150,9 @@ public static class Showcase
             Debug.Log($"Showcase button clicked ({clicks})");
         };
 
+        // Counts horn presses in the log, so a test of the real window can see every key press arrive.
+        buttonGo.AddComponent<HornCounter>();
+
         var gauge = new GameObject("Gauge", panel.Transform);
         gauge.AddComponent<RectTransform>().Anchor(new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(90f, 90f));
         var gaugeImage = gauge.AddComponent<Image>();
@@ -164,6 +167,18 @@ public static class Showcase
         var slider = sliderGo.AddComponent<Slider>();
         slider.Value = 0.7f;
         slider.OnValueChanged += v => gaugeImage.FillAmount = v;
+    }
+
+    /// <summary>Logs each press of the horn button.</summary>
+    private sealed class HornCounter : GameBehaviour
+    {
+        private int presses;
+
+        protected override void Update()
+        {
+            if (Input.GetButtonDown(InputButton.Horn))
+                Debug.Log($"Showcase horn pressed ({++presses})");
+        }
     }
 
     /// <summary>Moves its object gently up and down.</summary>
