@@ -8,9 +8,20 @@ using Haulroad.VehicleKit;
 
 namespace Haulroad.Game.Gameplay;
 
+/// <summary>How a level has ended in this scene load, if it has.</summary>
+public enum LevelOutcome
+{
+    None,
+    Completed,
+    Failed,
+}
+
 /// <summary>
 /// The level's outcome: the completion and failure sequences, the progress they record, the second
 /// reward and the level skip. The sequences are started by whoever ends the level, on its own object.
+/// Rules: a level has one outcome per scene load (the first sequence to start wins, later starts end at
+/// once); from that moment the clock and the time-out offer are out of play; a completion's progress and
+/// coins are recorded together, in one write, as soon as its sequence starts.
 /// </summary>
 public sealed partial class GameManager
 {
@@ -23,11 +34,22 @@ public sealed partial class GameManager
     /// <summary>The banner slot of loading and pop-up panels.</summary>
     private const int PanelBannerSlot = 1;
 
+    /// <summary>How the level has ended, once a completion or failure sequence has started.</summary>
+    public LevelOutcome Outcome { get; private set; }
+
+    /// <summary>True from the start of the completion or failure sequence: the level is decided.</summary>
+    public bool OutcomeStarted => Outcome != LevelOutcome.None;
+
     /// <summary>The completion sequence: fly-by with fireworks, sounds, an interstitial, the loading overlay, then the panel, progress and coins.</summary>
     public IEnumerator ITShowLevelCompletedPanel()
     {
+        if (!BeginOutcome(LevelOutcome.Completed))
+            yield break;
         FirebaseManager.Instance.CompleteLevel(ITCurrentMode, ITCurrentLevel);
         StopActiveVehicle();
+        // Recorded before anything can leave the scene (pause, retry, menu, closing the game), not when
+        // the panel opens.
+        RecordCompletion();
         PlayerRegistry.ActiveCamera?.SetActive(false);
         ITLevelEndCameraAnimation?.SetActive(true);
         var sounds = ITSoundManager.Instance;
@@ -49,13 +71,13 @@ public sealed partial class GameManager
             ITLevelRewardText.Value = ITLevelReward.ToString(CultureInfo.InvariantCulture);
         ITLoadingPanel?.SetActive(false);
         ITLevelCompletePannel?.SetActive(true);
-        SaveGameStatus();
-        CreditCoins(ITLevelReward);
     }
 
     /// <summary>The failure sequence: the vehicle stops, the fail sound, an interstitial, the loading overlay, then the panel.</summary>
     public IEnumerator ITShowLevelFailPanel()
     {
+        if (!BeginOutcome(LevelOutcome.Failed))
+            yield break;
         FirebaseManager.Instance.FailLevel(ITCurrentMode, ITCurrentLevel);
         StopActiveVehicle();
         ITSoundManager.Instance?.ITLevelFailSound?.Play();
@@ -67,6 +89,22 @@ public sealed partial class GameManager
         ITLevelFailPannel?.SetActive(true);
         if (IsLastLevel && ITLevelFailPannel?.Transform.FindDeep(SkipLevelButtonName)?.GameObject.GetComponent<Button>() is { } skip)
             skip.Interactable = false;
+    }
+
+    /// <summary>Claims the level's one outcome; false (with a log line) when it was decided already.</summary>
+    private bool BeginOutcome(LevelOutcome outcome)
+    {
+        if (OutcomeStarted)
+        {
+            Debug.Log($"Level {ITCurrentLevel} is already {Outcome}; {outcome} is not started.");
+            return false;
+        }
+
+        Outcome = outcome;
+        // The clock has no say over a decided level: it stops, and an open time-out offer goes.
+        isStartLevelTime = false;
+        ITGetMoreTimePanel?.SetActive(false);
+        return true;
     }
 
     /// <summary>What both outcome sequences end with: an interstitial when the ad service is there, then the loading overlay with the panel banner.</summary>
@@ -91,6 +129,20 @@ public sealed partial class GameManager
     /// </summary>
     public void SaveGameStatus()
     {
+        RecordProgress();
+        PrefStore.Save();
+    }
+
+    /// <summary>The completion's progress and its coins, reaching the disk in one write: a crash leaves both or neither.</summary>
+    private void RecordCompletion()
+    {
+        RecordProgress();
+        CreditCoins(ITLevelReward);
+        PrefStore.Save();
+    }
+
+    private void RecordProgress()
+    {
         NextLevelIndex = PrefStore.GetInt(ProfileKeys.SelectedLevel, ProfileKeys.SelectedLevelDefault);
         var count = ITLevels.Count;
         // No level object stands before the first: a stored 0 (nothing ever chosen) has no completed key to write.
@@ -113,8 +165,6 @@ public sealed partial class GameManager
                     PrefStore.SetInt(completedKey, 1);
             }
         }
-
-        PrefStore.Save();
     }
 
     /// <summary>The completion panel's video button: a rewarded video that pays the level's reward once more.</summary>
@@ -175,7 +225,7 @@ public sealed partial class GameManager
     private static void CreditCoins(int amount)
     {
         var total = PrefStore.GetInt(ProfileKeys.TotalCoins, ProfileKeys.TotalCoinsDefault);
-        PrefStore.SetInt(ProfileKeys.TotalCoins, total + amount);
+        PrefStore.SetInt(ProfileKeys.TotalCoins, ITCoinManager.AddCoins(total, amount));
     }
 
     private static void StopActiveVehicle()

@@ -1,6 +1,7 @@
 using Haulroad.Engine;
 using Haulroad.Game.Menus;
 using Haulroad.Game.Monetisation;
+using Haulroad.VehicleKit;
 
 namespace Haulroad.Game.Gameplay;
 
@@ -22,7 +23,7 @@ public sealed partial class GameManager : GameBehaviour
     private static readonly Color TimeRed = new(1f, 0f, 0f, 1f);
     private static readonly Color TimeWhite = new(1f, 1f, 1f, 1f);
 
-    /// <summary>The scene's instance; set on creation, overwritten by the next scene's.</summary>
+    /// <summary>The scene's instance; set on creation, cleared when it is destroyed with its scene.</summary>
     public static GameManager? Instance { get; private set; }
 
     public GameObject? ITCity;
@@ -120,7 +121,35 @@ public sealed partial class GameManager : GameBehaviour
     public int ITLevelReward;
     public int NextLevelIndex;
 
-    protected override void Awake() => Instance = this;
+    private Func<bool>? drivingGate;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        drivingGate = () => DrivingInputAllowed;
+        DriverInput.Allowed = drivingGate;
+    }
+
+    protected override void OnDestroy()
+    {
+        // A late caller (a reward, a kept object) finds no controller rather than the previous scene's.
+        if (Instance == this)
+            Instance = null;
+        if (DriverInput.Allowed == drivingGate)
+            DriverInput.Allowed = null;
+    }
+
+    /// <summary>
+    /// False while something covers the driving controls (the instruction card, the time-out offer, the
+    /// pause panel or a pending pause, an outcome panel, the loading overlay): keys and pad must not drive
+    /// where the on-screen controls cannot be reached.
+    /// </summary>
+    public bool DrivingInputAllowed =>
+        !(Covers(ITLevelInstructionPannel) || Covers(ITGetMoreTimePanel) || Covers(ITLevelCompletePannel)
+            || Covers(ITLevelFailPannel) || Covers(ITLoadingPanel)
+            || ITPlayUI.Instance is { IsPaused: true } || Covers(ITPlayUI.Instance?.ITPausePanel));
+
+    private static bool Covers(GameObject? panel) => panel is { ActiveInHierarchy: true };
 
     protected override void Start() => SetUpLevel();
 
@@ -412,9 +441,12 @@ public sealed partial class GameManager : GameBehaviour
 
     // ---- time-out panel ----
 
+    // The offer is out of play once the level is decided: a press (or a video's reward arriving late)
+    // must not free a stopped vehicle or fail a level already won.
+
     public void ITShowVideoAdForTime()
     {
-        if (AdsManager.Instance is not { } ads)
+        if (OutcomeStarted || AdsManager.Instance is not { } ads)
             return;
         ads.RewardedNo = 1;
         ads.ShowRewardedVideoAd();
@@ -422,6 +454,8 @@ public sealed partial class GameManager : GameBehaviour
 
     public void ITGetExtraTime()
     {
+        if (OutcomeStarted)
+            return;
         isStartLevelTime = true;
         Time.TimeScale = 1f;
         ITLevelTime = ExtraTime;
@@ -433,6 +467,8 @@ public sealed partial class GameManager : GameBehaviour
 
     public void ITSkipTime()
     {
+        if (OutcomeStarted)
+            return;
         Time.TimeScale = 1f;
         ITGetMoreTimePanel?.SetActive(false);
         StartCoroutine(ITShowLevelFailPanel());

@@ -10,6 +10,9 @@ namespace Haulroad.Game.Gameplay;
 /// <summary>
 /// The play screen's buttons that are not part of the mission: pause and resume, retry, next level,
 /// main menu, the driving-control scheme and the horn.
+/// Pause rules: the game stands still from the press on (time scale 0), so nothing can happen to the level
+/// while the interstitial and the short wait run in real time; a press while a pause is pending or shown
+/// does nothing; one Resume ends the pause, whatever stage it had reached.
 /// </summary>
 public sealed class ITPlayUI : GameBehaviour
 {
@@ -22,12 +25,23 @@ public sealed class ITPlayUI : GameBehaviour
 
     public GameObject? ITPausePanel;
 
+    private Coroutine? pausing;
+
+    /// <summary>True from a pause press until Resume (or leaving the level).</summary>
+    public bool IsPaused { get; private set; }
+
     private static GameManager? Game => GameManager.Instance;
 
     protected override void Awake()
     {
         AudioListener.Volume = 1f;
         Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
     }
 
     protected override void Start()
@@ -41,10 +55,16 @@ public sealed class ITPlayUI : GameBehaviour
 
     public void ITOnOPauseButtonClick()
     {
+        if (IsPaused)
+            return;
+        IsPaused = true;
         PlayClick();
         AudioListener.Volume = 0f;
         Game?.ITControlButton?.SetActive(false);
-        StartCoroutine(ITLoadAd());
+        // Stopped at the press, not when the panel opens: a truck must not roll on (or into the water)
+        // and the clock must not run while the player is pausing.
+        Time.TimeScale = 0f;
+        pausing = StartCoroutine(ITLoadAd());
     }
 
     private IEnumerator ITLoadAd()
@@ -55,17 +75,30 @@ public sealed class ITPlayUI : GameBehaviour
             yield return new WaitUntil(ads.MoveOnAfterAd);
         }
 
-        yield return new WaitForSeconds(PausePanelDelay);
+        // Real time: the game time stands still from the press.
+        yield return new WaitForSecondsRealtime(PausePanelDelay);
         AdsManager.Instance?.ShowBanner_Admob(1);
         ITPausePanel?.SetActive(true);
         Time.TimeScale = 0f;
+        pausing = null;
     }
 
     public void ITOnResumeButtonClick()
     {
+        if (!IsPaused)
+            return;
+        IsPaused = false;
+        if (pausing is not null)
+        {
+            StopCoroutine(pausing);
+            pausing = null;
+        }
+
         PlayClick();
         AdsManager.Instance?.HideBanner_Admob(1);
-        Game?.ITControlButton?.SetActive(true);
+        // A level decided while paused keeps its controls hidden: they belong to driving.
+        if (Game is { OutcomeStarted: false } game)
+            game.ITControlButton?.SetActive(true);
         ITPausePanel?.SetActive(false);
         Time.TimeScale = 1f;
         AudioListener.Volume = 1f;

@@ -17,6 +17,7 @@ public sealed class OrbitIconHint : GameBehaviour
     public GameObject? Icon;
 
     private FollowCamera? followCamera;
+    private bool showing;
 
     private GameObject? Shown => Icon ?? GameManager.Instance?.OrbitIcon;
 
@@ -31,6 +32,12 @@ public sealed class OrbitIconHint : GameBehaviour
     {
         if (followCamera is not null)
             followCamera.ViewCycled -= OnViewCycled;
+        // The hide sequences end with the camera's object; the icon must not outlive the view it hints at.
+        if (showing)
+        {
+            showing = false;
+            Shown?.SetActive(false);
+        }
     }
 
     private void OnViewCycled(int entry)
@@ -38,12 +45,14 @@ public sealed class OrbitIconHint : GameBehaviour
         if (entry != FollowCamera.SecondChaseEntry || followCamera is null)
             return;
         Shown?.SetActive(true);
+        showing = true;
         followCamera.StartCoroutine(HideLater());
     }
 
     private IEnumerator HideLater()
     {
         yield return new WaitForSeconds(ShowSeconds);
+        showing = false;
         Shown?.SetActive(false);
     }
 }

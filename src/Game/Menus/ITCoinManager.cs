@@ -31,6 +31,12 @@ public sealed class ITCoinManager : GameBehaviour
             Instance = null;
     }
 
+    /// <summary>
+    /// A coin count plus a credit, held at the largest (or smallest) count instead of wrapping round. A
+    /// negative count, however it got into the profile, is kept and added to like any other.
+    /// </summary>
+    public static int AddCoins(int count, int amount) => (int)Math.Clamp((long)count + amount, int.MinValue, int.MaxValue);
+
     private static int StoredCoins => PrefStore.GetInt(ProfileKeys.TotalCoins, ProfileKeys.TotalCoinsDefault);
 
     private static void ClickSound() => ITSoundManager.Instance?.ITButtonClickSound?.Play();
@@ -64,7 +70,7 @@ public sealed class ITCoinManager : GameBehaviour
     {
         AdsManager.Instance.HideBanner_Admob(1);
         ITGetMoreCoinsPannel?.SetActive(false);
-        TTTotalCoins = StoredCoins + RewardedVideoCoins;
+        TTTotalCoins = AddCoins(StoredCoins, RewardedVideoCoins);
         ShowCoins();
         PrefStore.SetInt(ProfileKeys.TotalCoins, TTTotalCoins);
     }
@@ -73,7 +79,7 @@ public sealed class ITCoinManager : GameBehaviour
     {
         ITGetMoreCoinsPannel?.SetActive(false);
         AdsManager.Instance.HideBanner_Admob(1);
-        TTTotalCoins = CashAmount + StoredCoins;
+        TTTotalCoins = AddCoins(StoredCoins, CashAmount);
         ShowCoins();
         PrefStore.SetInt(ProfileKeys.TotalCoins, TTTotalCoins);
     }

@@ -226,7 +226,13 @@ public sealed partial class Player : GameBehaviour
     private static void Checkpoint(GameObject zone)
     {
         Destroy(zone);
-        Manager.ITL03ParticleOnCheckPoint?.Play();
+        // One effect serves every checkpoint: it bursts where this one was collected.
+        if (Manager.ITL03ParticleOnCheckPoint is { } sparkle)
+        {
+            sparkle.Transform.Position = zone.Transform.Position;
+            sparkle.Play();
+        }
+
         ITSoundManager.Instance?.ITCheckPointSound?.Play();
     }
 

@@ -20,7 +20,7 @@ public sealed class PlayScreenControlTests
     }
 
     [Fact]
-    public void Pause_silences_at_once_hides_the_controls_and_stops_time_half_a_second_later_and_resume_undoes_it()
+    public void Pause_silences_hides_the_controls_and_stops_time_at_once_opens_the_panel_half_a_second_later_and_resume_undoes_it()
     {
         using var h = BarePlayScene.Start(4);
         var gm = GameManager.Instance!;
@@ -31,7 +31,7 @@ public sealed class PlayScreenControlTests
         h.Click(Ui.PauseButton);
         Assert.Equal(0f, AudioListener.Volume);
         Assert.False(gm.ITControlButton!.ActiveSelf);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0f, Time.TimeScale);
         var frames = h.StepUntil(() => ui.ITPausePanel.ActiveSelf, 120, "the pause panel");
         Assert.InRange(frames, 29, 32);
         Assert.Equal(0f, Time.TimeScale);
@@ -183,14 +183,16 @@ public sealed class PlayScreenControlTests
         h.StepSeconds(1f);
         Assert.False(gm.OrbitIcon.ActiveSelf);
 
-        // Game time stands still while paused, so the hint stays up.
+        // Game time stands still from the pause press to Resume, so the hint stays up its full 3 s of play.
         for (var i = 0; i < cycle; i++)
             h.Click(camera);
         Pause(h);
         h.StepSeconds(5f);
         Assert.True(gm.OrbitIcon.ActiveSelf);
         h.Click(Ui.ResumeButton);
-        h.StepSeconds(2.6f);
+        h.StepSeconds(2.9f);
+        Assert.True(gm.OrbitIcon.ActiveSelf);
+        h.StepSeconds(0.2f);
         Assert.False(gm.OrbitIcon.ActiveSelf);
     }
 
@@ -220,7 +222,7 @@ public sealed class PlayScreenControlTests
         h.StepUntil(() => network.Showing is not null, 120, "the interstitial");
         h.Step(120);
         Assert.False(ui.ITPausePanel!.ActiveSelf);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0f, Time.TimeScale);
 
         network.Showing!.Close();
         var frames = h.StepUntil(() => ui.ITPausePanel.ActiveSelf, 120, "the pause panel");

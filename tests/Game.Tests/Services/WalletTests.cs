@@ -45,6 +45,34 @@ public sealed class WalletTests : ServicesTest
         Assert.Equal("hide", ((Platform.LocalBannerView)Ads.bannerAd_Admob[1].BannerAdView!).Calls[^1]);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 200, null, int.MaxValue)]
+    [InlineData(int.MaxValue, null, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, 5, int.MaxValue)]
+    [InlineData(-100, null, 400)]
+    [InlineData(int.MinValue + 10, -50, int.MinValue)]
+    public void A_credit_holds_at_the_ends_of_the_count_instead_of_wrapping_and_a_negative_count_is_shown_and_added_to(int stored, int? amount, int after)
+    {
+        PrefStore.SetInt(ProfileKeys.TotalCoins, stored);
+        StartWallet();
+        var shown = stored.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.All(texts, t => Assert.Equal(shown, t.Value));
+
+        // No amount: the coin video, watched to the end; an amount: a credit bound to a button.
+        if (amount is { } credit)
+        {
+            ITCoinManager.Instance!.ITUpdateCoin(credit);
+        }
+        else
+        {
+            ITCoinManager.Instance!.ITShowRewardedVideoAd();
+            WatchToEnd();
+        }
+
+        Assert.Equal(after, PrefStore.GetInt(ProfileKeys.TotalCoins));
+        Assert.All(texts, t => Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), t.Value));
+    }
+
     [Fact]
     public void A_credit_reads_the_stored_count_afresh_so_rewards_made_elsewhere_are_kept()
     {
