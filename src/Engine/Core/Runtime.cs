@@ -21,6 +21,12 @@ public sealed record EngineOptions
     public bool ThrowOnComponentException { get; init; }
 
     public string Identifier { get; init; } = "com.haulroad.game";
+
+    /// <summary>
+    /// Called on the main thread each time the stored profile has reached the disk, before the game goes on;
+    /// crash tests hold the run there to kill it between writes.
+    /// </summary>
+    public Action? ProfileWritten { get; init; }
 }
 
 /// <summary>

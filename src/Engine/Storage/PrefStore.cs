@@ -120,6 +120,7 @@ internal sealed class PrefStoreModule : EngineModule
             }
 
             failing = false;
+            Runtime.Options.ProfileWritten?.Invoke();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
