@@ -17,11 +17,25 @@ public static class UISystem
         set => M.ScreenSize = new Vector2(AtLeastOne(value.X), AtLeastOne(value.Y));
     }
 
-    /// <summary>Window pixels per canvas unit.</summary>
-    public static float Scale => M.ScreenSize.Y / Canvas.ReferenceResolution.Y;
+    /// <summary>
+    /// The player's UI size, 0.75 to 1.5 of the design size: the canvas shrinks by the same factor, so
+    /// everything on it grows together and edge-anchored elements keep their edges.
+    /// </summary>
+    public static float UiScale
+    {
+        get => M.UiScale;
+        set => M.UiScale = float.IsFinite(value) ? Math.Clamp(value, MinUiScale, MaxUiScale) : 1f;
+    }
 
-    /// <summary>The canvas in canvas units: 1080 high, as wide as the window's aspect gives.</summary>
-    public static Vector2 CanvasSize => new(M.ScreenSize.X / Scale, Canvas.ReferenceResolution.Y);
+    public const float MinUiScale = 0.75f;
+
+    public const float MaxUiScale = 1.5f;
+
+    /// <summary>Window pixels per canvas unit.</summary>
+    public static float Scale => M.ScreenSize.Y / Canvas.ReferenceResolution.Y * M.UiScale;
+
+    /// <summary>The canvas in canvas units: 1080 high at the design size, as wide as the window's aspect gives.</summary>
+    public static Vector2 CanvasSize => new(M.ScreenSize.X / Scale, Canvas.ReferenceResolution.Y / M.UiScale);
 
     public static Vector2 ScreenToCanvas(Vector2 screen) => screen / Scale;
 
@@ -60,6 +74,8 @@ internal sealed class UIModule : EngineModule
     private Vector2 lastScreen;
 
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
+
+    public float UiScale { get; set; } = 1f;
 
     public GameObject? Hovered { get; private set; }
 

@@ -31,6 +31,7 @@ public static class PlayScene
 
         PlaySceneVehicles.Build(gm);
         PlaySceneLevels.Build(rig, levels);
+        PlaySceneMinimap.Build(rig);
         gm.ITL03ParticleOnCheckPoint = CheckpointSparkle();
     }
 

@@ -52,14 +52,21 @@ public static class LevelBuilder
     /// <summary>Computes level 12's ground geometry ahead of its first use.</summary>
     public static void PrepareGround() => _ = Valley.Value;
 
+    /// <summary>The geometry of a level's own ground (built on first use, then shared), or null when it keeps a map.</summary>
+    public static MapGeometry? OwnGroundGeometry(LevelLayout layout)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        return layout.OwnGround is not { } g ? null : ReferenceEquals(g, OffRoadLayouts.Valley) ? Valley.Value : OffRoadMap.Build(g);
+    }
+
     public static LevelObjects Build(LevelLayout layout, Transform levelRoot)
     {
         ArgumentNullException.ThrowIfNull(layout);
         ArgumentNullException.ThrowIfNull(levelRoot);
         MapInfo? ground = null;
-        if (layout.OwnGround is { } g)
+        if (layout.OwnGround is not null)
         {
-            var geometry = ReferenceEquals(g, OffRoadLayouts.Valley) ? Valley.Value : OffRoadMap.Build(g);
+            var geometry = OwnGroundGeometry(layout)!;
             ground = MapBuilder.Instantiate(MapId.OffRoad, "Level" + layout.Level + "Ground", layout.OwnGroundOrigin, geometry, levelRoot);
         }
 
