@@ -15,6 +15,9 @@ public sealed class MinimapImage
     /// <summary>The image's longer side never exceeds this many pixels.</summary>
     public const int MaxSide = 1024;
 
+    /// <summary>How far past the drivable area (m) water is still drawn.</summary>
+    public const float WaterMargin = 120f;
+
     /// <summary>What lies outside the map: the colour the window shows past its edge.</summary>
     public static readonly uint Outside = Pack(38, 44, 40);
 
@@ -67,6 +70,16 @@ public sealed class MinimapImage
         ArgumentNullException.ThrowIfNull(chunks);
         ArgumentNullException.ThrowIfNull(water);
         ArgumentNullException.ThrowIfNull(hazards);
+        // Water just past the drivable area (the sea beside a quay) belongs on the map too.
+        foreach (var s in water)
+        {
+            var reach = new Vector3(s.Size.X + s.Size.Z, 0f, s.Size.X + s.Size.Z) * 0.5f;
+            var grown = new BoundingBox(bounds.Min - new Vector3(WaterMargin, 0, WaterMargin), bounds.Max + new Vector3(WaterMargin, 0, WaterMargin));
+            bounds = new BoundingBox(
+                Vector3.Max(grown.Min, Vector3.Min(bounds.Min, s.Center - reach)),
+                Vector3.Min(grown.Max, Vector3.Max(bounds.Max, s.Center + reach)));
+        }
+
         var size = bounds.Size;
         var mpp = Math.Max(0.5f, Math.Max(size.X, size.Z) / MaxSide);
         var w = Math.Clamp((int)MathF.Ceiling(size.X / mpp), 1, MaxSide);

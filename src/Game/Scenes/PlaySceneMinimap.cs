@@ -28,6 +28,7 @@ public static class PlaySceneMinimap
         minimap.Arrow = rig.Arrow;
         minimap.MapFor = For;
         minimap.AddNarrowPlace(Ui.TopRight, new Vector2(-32, 420), new Vector2(200, 200));
+        frame.SetActive(false);
         return minimap;
     }
 
