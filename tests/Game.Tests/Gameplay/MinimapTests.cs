@@ -163,5 +163,5 @@ public sealed class MinimapTests
         Assert.True(hits >= inside * 0.85f, $"{hits} of {inside} hazard points are drawn as hazards");
     }
 
-    private static int LevelOn(MapId id) => Scenes.Levels.LevelLayouts.All.First(l => l.Map == id).Level;
+    private static int LevelOn(MapId id) => Scenes.Levels.GameLevels.All.First(l => l.Layout.Map == id).Layout.Level;
 }
