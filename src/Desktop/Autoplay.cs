@@ -1,6 +1,7 @@
 using System.Globalization;
 using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
+using Haulroad.Game.Menus;
 using Haulroad.Game.Missions;
 
 namespace Haulroad.Desktop;
@@ -45,6 +46,9 @@ internal sealed class AutoplayWatch
             return null;
         var driver = AutoDriver.Install();
         driver.IntoTag = o.AutoplayInto;
+        // Without a level the run starts at the title and reaches its level through the menus.
+        if (o.Level is null)
+            MenuPilot.Install();
         return new AutoplayWatch(driver, o.AutoplayBudget, o.AutoplayShots);
     }
 

@@ -193,6 +193,7 @@ internal static class DesktopHost
         };
         if (input.Latch is null)
             Engine.Debug.Log("Input: clicks shorter than a frame cannot be kept on this platform.");
+        var menuKeys = new MenuKeys();
         Vibration.Vibrated += Rumble;
         var screenshotPending = o.ScreenshotPath is not null;
         var nextPeriodicShot = 0f;
@@ -217,6 +218,7 @@ internal static class DesktopHost
                     UISystem.ScreenSize = new Vector2(w, h);
                 stats?.Mark(FrameStats.Part.Start);
                 input.Update();
+                menuKeys.Update(Raylib.GetFrameTime(), input);
                 autoplay?.AfterHostInput();
                 var dt = firstFrame ? 0f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
                 Runtime.Step(dt);

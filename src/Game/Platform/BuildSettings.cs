@@ -49,6 +49,11 @@ public sealed record BuildSettings
 
     public CrossPromotionSettings CrossPromotion { get; init; } = new();
 
+    public LinkSettings Links { get; init; } = new();
+
+    /// <summary>The store's rating page of this game, or null when the store host is switched off.</summary>
+    public string? RatingAddress => Links.StoreHost is null ? null : "https://" + Links.StoreHost + LinkSettings.StorePath + ApplicationId;
+
     /// <summary>Reads the file in <paramref name="directory"/>; a missing or malformed file gives the defaults, with a log line.</summary>
     public static BuildSettings Load(string directory)
     {
@@ -131,6 +136,14 @@ public sealed record BuildSettings
                     settings = settings with { CrossPromotion = ReadCrossPromotion(cp, source) };
                 else
                     Debug.LogWarning($"Build settings: \"crossPromotion\" in {source} is not an object; using the cross-promotion defaults.");
+            }
+
+            if (doc.RootElement.TryGetProperty("links", out var links))
+            {
+                if (links.ValueKind == JsonValueKind.Object)
+                    settings = settings with { Links = LinkSettings.Read(links, source) };
+                else
+                    Debug.LogWarning($"Build settings: \"links\" in {source} is not an object; using the link defaults.");
             }
 
             return settings;

@@ -20,8 +20,8 @@ public static class GameBuild
     /// <summary>The build list. Scenes are added here as they are built.</summary>
     public static IReadOnlyList<SceneDefinition> Scenes() =>
     [
-        new(Splash, StartSplash.Build),
-        new(MainMenu, InterimMainMenu.Build),
+        new(Splash, SplashScene.Build),
+        new(MainMenu, MainMenuScene.Build),
         PlayScene.Definition,
         Showcase.Definition,
         TestTrack.Definition,

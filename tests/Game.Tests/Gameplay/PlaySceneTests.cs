@@ -83,38 +83,4 @@ public sealed class PlaySceneTests
         Assert.True(arrow.Showing);
         Assert.True(arrow.DistanceToGoal > 0f);
     }
-
-    [Theory]
-    [InlineData(null, null, 1, 1)]
-    [InlineData(7, 1, 7, 1)]
-    [InlineData(16, 2, 15, 2)]
-    public void The_splash_shows_the_title_then_plays_the_stored_level_or_level_1_of_mode_1(int? storedLevel, int? storedMode, int level, int mode)
-    {
-        using var h = new GameHarness();
-        if (storedLevel is { } l)
-            PrefStore.SetInt(ProfileKeys.SelectedLevel, l);
-        if (storedMode is { } m)
-            PrefStore.SetInt(ProfileKeys.SelectedMode, m);
-        h.LoadScene(0);
-        Assert.Equal(GameBuild.Splash, h.ActiveScene.Name);
-        h.StepSeconds(StartSplash.TitleSeconds - 0.2f);
-        Assert.Equal(GameBuild.Splash, h.ActiveScene.Name);
-
-        h.StepUntil(() => h.ActiveScene.Name == GameBuild.GamePlay, 30, "the play scene");
-        h.Step();
-        Assert.Equal(level, GameManager.Instance!.ITCurrentLevel);
-        Assert.Equal(mode, GameManager.Instance.ITCurrentMode);
-    }
-
-    [Fact]
-    public void The_menu_scene_starts_the_chosen_level_of_mode_1()
-    {
-        using var h = new GameHarness();
-        h.LoadScene(GameBuild.MainMenu);
-        h.Click(ProfileKeys.LevelNames[4]);
-        h.Step();
-        Assert.Equal(GameBuild.GamePlay, h.ActiveScene.Name);
-        Assert.Equal(5, h.GetInt(ProfileKeys.SelectedLevel));
-        Assert.Equal(1, h.GetInt(ProfileKeys.SelectedMode));
-    }
 }

@@ -1,0 +1,88 @@
+using Haulroad.Engine;
+using Haulroad.Game.Menus;
+
+namespace Haulroad.Game.Scenes;
+
+/// <summary>
+/// "ITMainMenu": the main menu with its loading panel, the mode panel and level list, the wallet with
+/// its get-more-coins panel, the settings panel, the exit confirmation and the link opener, wired as the
+/// scene's editor would wire them. Every panel is a focus scope, so the keyboard and a gamepad reach
+/// every button, and Esc (the pad's back button) closes the open panel or goes back a screen.
+/// </summary>
+public static class MainMenuScene
+{
+    /// <summary>The mode the menu offers: the one whose levels the play scene sets up.</summary>
+    public const int PlayableMode = 1;
+
+    public static void Build()
+    {
+        Services.AddTo();
+        new GameObject(nameof(ITURLManager)).AddComponent<ITURLManager>();
+
+        var canvas = Ui.Canvas("MainMenuCanvas", 0);
+        var root = canvas.Transform;
+
+        // The controllers sit on an object that is never deactivated: their timed sequences outlive the panels they hide.
+        var controllers = new GameObject("MenuControllers", root);
+        var menu = controllers.AddComponent<ITMainMenuManager>();
+        var modes = controllers.AddComponent<ITModeSelection>();
+        var levels = controllers.AddComponent<ITLevelsSelection>();
+        var exit = controllers.AddComponent<ITExitPannel>();
+        var wallet = controllers.AddComponent<ITCoinManager>();
+
+        MenuArt.Backdrop(root);
+        var main = MainMenuPanels.MainPanel(root, menu, out var menuCoins);
+        var modePanel = MainMenuPanels.ModePanel(root, modes);
+        var levelPanel = MainMenuPanels.LevelPanel(root, levels, out var levelCoins);
+        var coinsPanel = MainMenuPanels.GetMoreCoinsPanel(root, wallet, out var balance);
+        var settings = SettingsPanelLayout.Build(root);
+        var settingsPanel = settings.ITSettingPanel!;
+        settingsPanel.AddComponent<FocusScope>().Cancelled += settings.ITHideSettingPannel;
+        var exitPanel = MainMenuPanels.ExitPanel(root, exit);
+        var loading = MainMenuPanels.LoadingPanel(root);
+
+        menu.cppopUpAd = BuildCrossPromotionPopUp(root);
+        menu.ITLoadingPanel = loading;
+        menu.ITMainMenuPanel = main;
+        menu.ITModeSelectionPanel = modePanel;
+        menu.ITGetMoreCoinsPanel = coinsPanel;
+        menu.ITSettingPanel = settingsPanel;
+        menu.ITExitPanel = exitPanel;
+
+        modes.ITModeSelectionPanel = modePanel;
+        modes.ITLevelSelectionPanel = levelPanel;
+        modes.ITMainMenuPanel = main;
+        modes.ITLoadingPanel = loading;
+
+        levels.ITCurrentPannel = levelPanel;
+        levels.ITPreviousPanel = modePanel;
+        levels.ITLoadingPannel = loading;
+
+        exit.ITExitPanel = exitPanel;
+        wallet.ITGetMoreCoinsPannel = coinsPanel;
+        wallet.ITCashText = [menuCoins, levelCoins, balance];
+
+        modePanel.SetActive(false);
+        levelPanel.SetActive(false);
+        coinsPanel.SetActive(false);
+        exitPanel.SetActive(false);
+        loading.SetActive(false);
+    }
+
+    /// <summary>The cross-promotion pop-up the Play button may show once a visit.</summary>
+    public static ICrossPromotionPopUp BuildCrossPromotionPopUp(Transform canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        return new NoCrossPromotion();
+    }
+
+    /// <summary>Stands in until the cross-promotion feed is part of the build: it never has an ad ready.</summary>
+    private sealed class NoCrossPromotion : ICrossPromotionPopUp
+    {
+        public bool CanShowAd() => false;
+
+        public void ShowAd()
+        {
+        }
+    }
+}
