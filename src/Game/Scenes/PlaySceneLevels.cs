@@ -1,5 +1,6 @@
 using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
+using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Levels;
 
 namespace Haulroad.Game.Scenes;
@@ -33,7 +34,41 @@ internal static class PlaySceneLevels
 
             FillRoute(layout, levelRoot.GetComponent<LevelRoute>()!);
             definition.Wire(new LevelWiring(rig, objects, levelRoot.Transform));
+            levelRoot.AddComponent<LevelPlan>().Legs = CheckedPlan(rig, layout, definition.Plan);
         }
+    }
+
+    /// <summary>
+    /// The plan, once every name in it is found: its drive-to legs are the route's goals in order, its buttons are
+    /// in the scene, its vehicles are in the fleet and what it waits to see is in the level or on a vehicle.
+    /// </summary>
+    private static IReadOnlyList<PlanLeg> CheckedPlan(PlayRig rig, LevelLayout layout, IReadOnlyList<PlanLeg> plan)
+    {
+        var level = layout.Level;
+        string[] drives = [.. plan.Where(l => l.Kind == PlanLegKind.DriveTo).Select(l => l.Target)];
+        string[] goals = [.. layout.Route.Select(r => r.Goal)];
+        if (!drives.SequenceEqual(goals))
+            throw new InvalidOperationException($"Level {level}: the plan drives to {string.Join(", ", drives)} but the route's goals are {string.Join(", ", goals)}.");
+
+        var gm = rig.Game;
+        foreach (var leg in plan)
+        {
+            var found = leg.Kind switch
+            {
+                PlanLegKind.Press or PlanLegKind.Hold => Runtime.Roots.Any(r => r.Transform.FindDeep(leg.Target)?.GameObject.GetComponent<Button>() is not null),
+                PlanLegKind.WaitFor => leg.Stage switch
+                {
+                    MissionStage.Driving => AutoDriver.Fleet(gm).Any(v => v.Name == leg.Target),
+                    MissionStage.Shown => AutoDriver.SceneObject(gm, leg.Target, level) is not null,
+                    _ => true,
+                },
+                _ => true,
+            };
+            if (!found)
+                throw new InvalidOperationException($"Level {level}: the plan's leg \"{leg}\" names \"{leg.Target}\", which the scene does not hold.");
+        }
+
+        return plan;
     }
 
     private static void FillRoute(LevelLayout layout, LevelRoute route)

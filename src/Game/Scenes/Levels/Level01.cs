@@ -1,5 +1,7 @@
 using Haulroad.Game.Content;
+using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
+using static Haulroad.Game.Missions.PlanLeg;
 using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
@@ -20,6 +22,8 @@ internal sealed class Level01 : LevelDefinition
         EndPoint = "EndPoint",
         FlyBy = FlyByOver(Hills(200, 176), 210),
     };
+
+    public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("EndPoint")];
 
     public override void Wire(LevelWiring w) =>
         w.Game.ITTruck04Woods = TruckLoads.Load(LoadKind.WoodLogs, w.Truck(3), "ITTruck04Woods");

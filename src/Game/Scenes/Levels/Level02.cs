@@ -1,7 +1,9 @@
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Content;
+using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
+using static Haulroad.Game.Missions.PlanLeg;
 using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
@@ -60,6 +62,20 @@ internal sealed class Level02 : LevelDefinition
         EndPoint = "TruckbackPointPoint",
         FlyBy = new(Dock(-72, 46, 4f), Dock(-64, 40, 1.2f)),
     };
+
+    public override IReadOnlyList<PlanLeg> Plan { get; } =
+    [
+        Press(OkButton),
+        DriveTo("Palet0"),
+        Hold(LiftUpButton),
+        DriveTo("TruckbackPointPoint"),
+        Hold(LiftDownButton),
+        WaitUntilPalletsLoaded(1),
+        DriveTo("Palet1"),
+        Hold(LiftUpButton),
+        DriveTo("TruckbackPointPoint"),
+        Hold(LiftDownButton),
+    ];
 
     public override void Wire(LevelWiring w)
     {

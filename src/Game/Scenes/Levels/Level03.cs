@@ -1,7 +1,9 @@
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Content;
+using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
+using static Haulroad.Game.Missions.PlanLeg;
 using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
@@ -26,6 +28,8 @@ internal sealed class Level03 : LevelDefinition
         EndPoint = "EndPoint",
         FlyBy = FlyByOver(Dock(115, 62), 220),
     };
+
+    public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("EndPoint")];
 
     /// <summary>The two pallets the forklift loaded in level 2, standing on slot 0's load floor.</summary>
     public override void Wire(LevelWiring w)

@@ -1,4 +1,6 @@
+using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
+using static Haulroad.Game.Missions.PlanLeg;
 using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
@@ -22,6 +24,8 @@ internal sealed class Level04 : LevelDefinition
         // Under the pump canopy (its roof is at 6 m), which would otherwise fill the view.
         FlyBy = FlyByOver(City(-50, -124), 150, height: 4f),
     };
+
+    public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("EndPoint"), Press(RefuelButton)];
 
     public override void Wire(LevelWiring w)
     {

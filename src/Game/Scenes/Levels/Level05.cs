@@ -1,5 +1,7 @@
 using System.Numerics;
+using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
+using static Haulroad.Game.Missions.PlanLeg;
 using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
@@ -23,6 +25,8 @@ internal sealed class Level05 : LevelDefinition
         EndPoint = "EndPoint",
         FlyBy = FlyByOver(Parking(ParkingYardData.EndBay.X, ParkingYardData.EndBay.Z), 250, 18, 11),
     };
+
+    public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("EndPoint")];
 
     /// <summary>Down lane A, round the east hairpin, through the gates of lane B, round the west hairpin, the slalom of lane C and into the bay.</summary>
     private static Vector3[] Course()

@@ -3,6 +3,7 @@ using Haulroad.Engine;
 using Haulroad.Game.Content;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
+using static Haulroad.Game.Missions.PlanLeg;
 using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
@@ -48,6 +49,8 @@ internal sealed class Level06 : LevelDefinition
         EndPoint = "EndPoint",
         FlyBy = FlyByOver(Hills(190, 176), 200),
     };
+
+    public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("ITLevel05PickPoint"), WaitUntilShown("ITLevel05CharOnTruck"), DriveTo("EndPoint")];
 
     /// <summary>How many villagers wait by the houses; each has a place and a path marker.</summary>
     private const int VillagerCount = 4;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Haulroad.Game.Content;
+using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
 using static Haulroad.Game.Scenes.Levels.CarCarrierPlaces;
+using static Haulroad.Game.Missions.PlanLeg;
 using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
@@ -36,6 +38,8 @@ internal sealed class Level07 : LevelDefinition
         EndPoint = "EndPoint",
         FlyBy = FlyByOver(City(-160, -150), 60, 20, 10),
     };
+
+    public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("ITL7PickPont"), WaitUntilDriving("ITLevel7Car"), DriveTo("EndPoint")];
 
     public override void Wire(LevelWiring w)
     {

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Content;
+using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
+using static Haulroad.Game.Missions.PlanLeg;
 using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
@@ -19,6 +21,8 @@ internal sealed class Level08 : LevelDefinition
         EndPoint = "EndPoint",
         FlyBy = FlyByOver(City(150, 136), 160),
     };
+
+    public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("EndPoint")];
 
     public override void Wire(LevelWiring w)
     {

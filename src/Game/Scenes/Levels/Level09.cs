@@ -1,5 +1,7 @@
+using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
 using static Haulroad.Game.Scenes.Levels.CarCarrierPlaces;
+using static Haulroad.Game.Missions.PlanLeg;
 using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
@@ -31,6 +33,8 @@ internal sealed class Level09 : LevelDefinition
         EndPoint = "EndPoint",
         FlyBy = FlyByOver(City(-120, -130.5f), 40),
     };
+
+    public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("ITL9CarParkPoint"), WaitUntilDriving("ITTruck3"), DriveTo("EndPoint")];
 
     public override void Wire(LevelWiring w)
     {

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Content;
+using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
+using static Haulroad.Game.Missions.PlanLeg;
 using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
@@ -31,6 +33,8 @@ internal sealed class Level10 : LevelDefinition
         EndPoint = "EndPoint",
         FlyBy = FlyByOver(Hills(176, -194), 20),
     };
+
+    public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("ITL10PickPoint"), WaitUntilShown("ITL10Trailor"), DriveTo("EndPoint")];
 
     public override void Wire(LevelWiring w)
     {

@@ -1,5 +1,7 @@
 using Haulroad.Game.Content;
+using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
+using static Haulroad.Game.Missions.PlanLeg;
 using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
@@ -17,6 +19,8 @@ internal sealed class Level11 : LevelDefinition
         EndPoint = "EndPoint",
         FlyBy = FlyByOver(City(135, -126), 60),
     };
+
+    public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("EndPoint")];
 
     public override void Wire(LevelWiring w) =>
         w.Game.ITTruck06OilDrum = TruckLoads.Load(LoadKind.OilDrums, w.Truck(5), "ITTruck06OilDrum");

@@ -1,5 +1,7 @@
 using Haulroad.Game.Content;
+using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
+using static Haulroad.Game.Missions.PlanLeg;
 using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
@@ -19,6 +21,8 @@ internal sealed class Level12 : LevelDefinition
         EndPoint = "EndPoint",
         FlyBy = FlyByOver(Valley(118, 147), 230),
     };
+
+    public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("EndPoint")];
 
     public override void Wire(LevelWiring w) =>
         w.Game.ITTruck04CementBlock = TruckLoads.Load(LoadKind.CementBlocks, w.Truck(3), "ITTruck04CementBlock");

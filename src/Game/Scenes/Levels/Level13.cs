@@ -1,6 +1,8 @@
 using System.Numerics;
+using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
 using static Haulroad.Game.Scenes.Levels.CarCarrierPlaces;
+using static Haulroad.Game.Missions.PlanLeg;
 using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
@@ -39,6 +41,16 @@ internal sealed class Level13 : LevelDefinition
         EndPoint = "EndPoint",
         FlyBy = FlyByOver(LotRig, 45, 22, 10),
     };
+
+    public override IReadOnlyList<PlanLeg> Plan { get; } =
+    [
+        Press(OkButton),
+        DriveTo("ITL13PolicarCheckPoint01"),
+        WaitUntilDriving("ITPolicar02"),
+        DriveTo("ITL13PolicarCheckPoint02"),
+        WaitUntilDriving("ITPolicar03"),
+        DriveTo("ITL13PolicarCheckPoint03"),
+    ];
 
     public override void Wire(LevelWiring w)
     {

@@ -1,5 +1,7 @@
 using Haulroad.Game.Content;
+using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
+using static Haulroad.Game.Missions.PlanLeg;
 using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
@@ -17,6 +19,8 @@ internal sealed class Level14 : LevelDefinition
         EndPoint = "EndPoint",
         FlyBy = FlyByOver(City(-140, 142), 120),
     };
+
+    public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("EndPoint")];
 
     public override void Wire(LevelWiring w) =>
         w.Game.ITCargoOnTruck = TruckLoads.Load(LoadKind.PoliceCar, w.Truck(7), "ITCargoOnTruck");

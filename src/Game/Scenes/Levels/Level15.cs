@@ -1,5 +1,7 @@
+using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
 using static Haulroad.Game.Scenes.Levels.CarCarrierPlaces;
+using static Haulroad.Game.Missions.PlanLeg;
 using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
@@ -38,6 +40,16 @@ internal sealed class Level15 : LevelDefinition
         EndPoint = "EndPoint",
         FlyBy = FlyByOver(City(-125, 121), 20, 18, 9),
     };
+
+    public override IReadOnlyList<PlanLeg> Plan { get; } =
+    [
+        Press(OkButton),
+        DriveTo("ITL15PolicarCheckPoint03"),
+        WaitUntilDriving("ITPolicar02"),
+        DriveTo("ITL15PolicarCheckPoint02"),
+        WaitUntilDriving("ITPolicar01"),
+        DriveTo("ITL15PolicarCheckPoint01"),
+    ];
 
     public override void Wire(LevelWiring w)
     {

@@ -1,5 +1,6 @@
 using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
+using Haulroad.Game.Missions;
 
 namespace Haulroad.Game.Scenes.Levels;
 
@@ -10,8 +11,20 @@ namespace Haulroad.Game.Scenes.Levels;
 /// </summary>
 public abstract class LevelDefinition
 {
+    /// <summary>The instruction panel's OK, the refuel button and the forklift's lift buttons, as the play screen names them.</summary>
+    protected const string OkButton = "ITOkButton";
+    protected const string RefuelButton = "ITFuelBtn";
+    protected const string LiftUpButton = "LiftUpButton";
+    protected const string LiftDownButton = "LiftDowButton";
+
     /// <summary>Everything the level places, as plain data.</summary>
     public abstract LevelLayout Layout { get; }
+
+    /// <summary>
+    /// How the automated driver plays the level, leg by leg. Its drive-to legs name the route's goals in order;
+    /// the scene build checks every name the plan uses.
+    /// </summary>
+    public abstract IReadOnlyList<PlanLeg> Plan { get; }
 
     /// <summary>
     /// Builds what only this level has beyond its layout (the loads on its vehicles, props its rules switch)
