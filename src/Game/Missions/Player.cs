@@ -98,6 +98,8 @@ public sealed partial class Player : GameBehaviour
         if (GameManager.Instance is { ITHiBarText: { } hits })
             hits.Value = TotalHit.ToString(CultureInfo.InvariantCulture);
         Vibration.Vibrate();
+        if (TotalHit > 0)
+            BarrierHitCue.Show(TotalHit);
         if (TotalHit == 0)
         {
             VehicleOps.StopEngine(GameObject);

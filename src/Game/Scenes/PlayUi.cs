@@ -70,6 +70,12 @@ public static class PlayUi
         Ui.Label(hitBar.Transform, "Caption", "HITS LEFT", 26f, Muted, r => r.Anchor(Ui.TopCentre, new Vector2(0, 8), new Vector2(280, 30)));
         gm.ITHitBar = hitBar.GameObject;
         gm.ITHiBarText = Ui.Label(hitBar.Transform, "ITHiBarText", "3", 68f, Amber, r => r.Anchor(Ui.BottomCentre, new Vector2(0, -6), new Vector2(280, 80)), outline: true);
+        var cueRoot = Ui.Fill(hud.Transform, "BarrierHitCue");
+        var cue = cueRoot.AddComponent<BarrierHitCue>();
+        cue.Flash = Ui.Box(cueRoot.Transform, "Flash", new Color(0.85f, 0.1f, 0.08f, 0f), r => r.Stretch());
+        cue.Flash.RaycastTarget = false;
+        cue.Message = Ui.Label(cueRoot.Transform, "Message", "", 56f, Paper, r => r.Anchor(Ui.TopCentre, new Vector2(0, 300), new Vector2(1200, 80)), outline: true);
+        cue.Message.RaycastTarget = false;
 
         var camera = Ui.Button(hud.Transform, "ITChangeCameraButton", "CAMERA", Hud, r => r.Anchor(Ui.TopRight, new Vector2(-32, 32), new Vector2(200, 120)), fontSize: 34f);
         camera.GameObject.AddComponent<DashboardButton>().Action = DashboardAction.ChangeCamera;

@@ -5,6 +5,7 @@ using Haulroad.Game.Menus;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Platform;
 using Haulroad.Game.Scenes;
+using Haulroad.Game.Scenes.Levels;
 using Haulroad.Game.Tests.Harness;
 using Haulroad.VehicleKit;
 using Xunit;
@@ -68,6 +69,13 @@ public sealed class AutoplayTests
         if (level == 5)
             Assert.Equal(Player.AllowedHits, PlayerRegistry.ActiveVehicle!.GetComponent<Player>()!.TotalHit);
 
+        // The trailer level ends with the car up on the carrier's deck, as its card says.
+        if (level == 7)
+        {
+            var car = gm.ITLevel7Car!.Transform.Position;
+            Assert.True(car.Y > LevelBuilder.CarrierDeckTop * 0.8f, $"the car finished at {car}, not on the deck");
+        }
+
         h.StepUntil(() => driver.Outcome != AutoplayOutcome.Running, OutcomeFrames, "the completion panel");
         Assert.Equal(AutoplayOutcome.Completed, driver.Outcome);
         Assert.True(gm.ITLevelCompletePannel!.ActiveSelf);
@@ -106,12 +114,15 @@ public sealed class AutoplayTests
         var segment = 0;
         var reverseUntil = -1f;
         var hitsSeen = rules.TotalHit;
+        var cues = new List<string>();
         h.StepUntil(
             () =>
             {
                 if (rules.TotalHit < hitsSeen)
                 {
                     hitsSeen = rules.TotalHit;
+                    if (BarrierHitCue.Instance is { Showing: true, Message: { } line })
+                        cues.Add(line.Value);
                     reverseUntil = Time.TimeSinceStart + 3.5f;
                 }
 
@@ -134,6 +145,8 @@ public sealed class AutoplayTests
             60 * 150,
             "the failure panel after three barrier hits");
         Assert.Equal("0", gm.ITHiBarText!.Value);
+        // Each counted hit but the last says how many are left; the last one opens the failure panel instead.
+        Assert.Equal(["BARRIER HIT! 2 HITS LEFT", "BARRIER HIT! 1 HIT LEFT"], cues);
     }
 
     private static void PressOk(GameHarness h, GameManager gm)

@@ -43,16 +43,19 @@ public sealed class HudTests
         Assert.False(BarePlayScene.Rig.Ui.GoalPanel.ActiveSelf);
     }
 
-    [Fact]
-    public void The_speedometer_shows_the_vehicles_speed_along_its_heading_in_km_per_h()
+    [Theory]
+    [InlineData(10f, "36")]
+    [InlineData(-3f, "R 11")]
+    [InlineData(-0.1f, "0")]
+    public void The_speedometer_shows_the_speed_along_the_heading_with_an_R_when_reversing(float metresPerSecond, string shown)
     {
         using var h = BarePlayScene.Start(4);
         var truck = GameManager.Instance!.ITTrucks[1];
         var body = truck.GetComponent<Rigidbody>()!;
         body.UseGravity = false;
-        body.Velocity = truck.Transform.Forward * 10f;
+        body.Velocity = truck.Transform.Forward * metresPerSecond;
         h.Step();
-        Assert.InRange(BarePlayScene.Rig.Speedometer.ShownKmh, 34, 37);
-        Assert.Equal(BarePlayScene.Rig.Speedometer.ShownKmh.ToString(System.Globalization.CultureInfo.InvariantCulture), BarePlayScene.Rig.Ui.SpeedText.Value);
+        Assert.Equal(shown, BarePlayScene.Rig.Ui.SpeedText.Value);
+        Assert.Equal(shown.StartsWith('R'), BarePlayScene.Rig.Speedometer.ShowsReverse);
     }
 }

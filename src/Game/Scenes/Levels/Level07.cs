@@ -10,10 +10,13 @@ namespace Haulroad.Game.Scenes.Levels;
 
 /// <summary>
 /// Level 7, in the city's trailer parking: drive the truck to the car carrier (it is then shown on the
-/// deck), then drive the car up after it. The car is the fleet's <c>ITLevel7Car</c>, which level 9 drives too.
+/// deck), then drive the car up the ramp after it and stop on the deck behind the truck. The car is the fleet's <c>ITLevel7Car</c>, which level 9 drives too.
 /// </summary>
 internal sealed class Level07 : LevelDefinition
 {
+    /// <summary>Where the car's finish stands: on the deck, between the truck's tail and the top of the ramp.</summary>
+    private static readonly Vector3 CarDeckStop = LotRig + new Vector3(2f, DeckTop, 0f);
+
     public override LevelLayout Layout { get; } = new()
     {
         Level = 7,
@@ -22,12 +25,13 @@ internal sealed class Level07 : LevelDefinition
         Route =
         [
             new("Truck", "ITL7PickPont", CityRoute((-100, -30), (-100, -138), (-112, -150), (-152, -150))),
-            new("Car", "EndPoint", CityRoute((-130, -175), (-130, -158), (-140, -150), (-152, -150))),
+            // Up the carrier's ramp (its foot is at x -157) and along the deck to the stop behind the truck.
+            new("Car", "EndPoint", [.. CityRoute((-130, -175), (-130, -158), (-140, -150), (-152, -150)), CarDeckStop]),
         ],
         Zones =
         [
             Goal("ITL7PickPont", "Park", City(-152, -150), 4, 6),
-            Goal("EndPoint", "Finish", City(-152, -150), 4, 5, active: false),
+            Goal("EndPoint", "Finish", CarDeckStop, 4, 5, active: false),
         ],
         Markers = new Dictionary<string, Pose>
         {
