@@ -146,7 +146,7 @@ public static class PlayUi
         veil.Fade = fade.GameObject;
         veil.Curtain = Ui.Box(veilRoot.Transform, "Curtain", HandoverVeil.Cover with { A = 0f }, r => r.Stretch());
         veil.Curtain.RaycastTarget = false;
-        veil.Caption = Ui.Label(veilRoot.Transform, "Caption", "", 64f, Paper, r => r.Anchor(Ui.Centre, Vector2.Zero, new Vector2(1500, 200)));
+        veil.Caption = Ui.Label(veilRoot.Transform, "Caption", "", 80f, Paper, r => r.Anchor(Ui.Centre, Vector2.Zero, new Vector2(1500, 200)));
         veil.Caption.RaycastTarget = false;
 
         var (instruction, icard) = Ui.Dialog(panels, "ITLevelInstructionPannel", new Vector2(1100, 560), "MISSION", Amber);
