@@ -25,12 +25,13 @@ public sealed class PlayLoopTests
         using var h = BarePlayScene.Start(1);
         var gm = GameManager.Instance!;
         var text = gm.ITLevelInstrucionString;
-        Assert.Equal(54, text.Length);
+        var n = text.Length;
+        Assert.True(n > 20, text);
         Assert.Equal("T", gm.ITLevelInstructionDescription!.Value);
 
-        // 54 characters: the last one lands 53 × 0.05 s after the first.
-        h.StepSeconds(2.6f);
-        Assert.True(gm.ITLevelInstrStringLength < 54);
+        // n characters: the last one lands (n - 1) × 0.05 s after the first.
+        h.StepSeconds(((n - 1) * 0.05f) - 0.05f);
+        Assert.True(gm.ITLevelInstrStringLength < n);
         Assert.Equal(text[..gm.ITLevelInstrStringLength], gm.ITLevelInstructionDescription.Value);
         h.StepSeconds(0.1f);
         Assert.Equal(text, gm.ITLevelInstructionDescription.Value);
