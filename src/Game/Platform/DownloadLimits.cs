@@ -9,8 +9,8 @@ public sealed record DownloadLimits
     /// <summary>Past this a feed or picture is late enough that the menu is better off without it.</summary>
     public const float DefaultRequestSeconds = 15f;
 
-    /// <summary>A real feed lists a few dozen games in a few kilobytes; a megabyte is far beyond any.</summary>
-    public const int DefaultMaxFeedBytes = 1 << 20;
+    /// <summary>A real feed lists a few dozen games in a few kilobytes; two megabytes is far beyond any and still parses quickly.</summary>
+    public const int DefaultMaxFeedBytes = 2 << 20;
 
     /// <summary>A promotion picture is a few hundred kilobytes even as a large PNG.</summary>
     public const int DefaultMaxImageBytes = 4 << 20;

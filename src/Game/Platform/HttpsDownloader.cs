@@ -197,7 +197,7 @@ public sealed class HttpsDownloader : IDownloader, IDisposable
         using (var stream = new MemoryStream(bytes, 0, length, writable: false))
             header = ImageInfo.FromStream(stream);
         if (header is not { } info || info.Width <= 0 || info.Height <= 0)
-            throw new DownloadRefused("an unreadable picture header");
+            throw new DownloadRefused("a picture header that is unreadable or claims an impossible size");
         if (info.Width > limits.MaxImageSide || info.Height > limits.MaxImageSide || (long)info.Width * info.Height > limits.MaxImagePixels)
             throw new DownloadRefused($"a {info.Width}x{info.Height} picture, over the limit");
 
@@ -208,7 +208,7 @@ public sealed class HttpsDownloader : IDownloader, IDisposable
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException or OverflowException)
         {
-            throw new DownloadRefused($"a damaged picture ({e.Message})");
+            throw new DownloadRefused($"a damaged picture ({e.GetType().Name})");
         }
 
         if (image?.Data is null || image.Width != info.Width || image.Height != info.Height || image.Data.Length != image.Width * image.Height * 4)

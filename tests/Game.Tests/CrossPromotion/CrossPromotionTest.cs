@@ -94,10 +94,16 @@ public abstract class CrossPromotionTest : IDisposable
         PopUp = CPLayout.AddPopUp();
     }
 
+    /// <summary>Ends what a test class started, after the run has ended.</summary>
+    protected virtual void TearDown()
+    {
+    }
+
     public void Dispose()
     {
         Debug.RemoveSink(Log);
         Runtime.Shutdown();
+        TearDown();
         try
         {
             Directory.Delete(DataDir, true);
