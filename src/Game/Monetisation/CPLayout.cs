@@ -45,11 +45,11 @@ public static class CPLayout
         holder.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(1500f, 900f));
         var frame = ServicesUi.Box(holder.Transform, "Frame", Frame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1500f, 900f));
         frame.CornerRadius = 26f;
-        var tag = ServicesUi.Box(holder.Transform, "Tag", Accent, new Vector2(0f, 0f), new Vector2(40f, 26f), new Vector2(200f, 48f), new Vector2(0f, 0f));
+        var tag = ServicesUi.Box(holder.Transform, "Tag", Accent, new Vector2(0f, 1f), new Vector2(40f, -26f), new Vector2(220f, 48f), new Vector2(0f, 1f));
         tag.CornerRadius = 12f;
         ServicesUi.Label(tag.Transform, "Label", "MORE GAMES", 28f, new Color(0.08f, 0.08f, 0.1f)).Stretch();
         ServicesUi.Label(holder.Transform, "Hint", "Tap the picture to see it in the store", 30f, Muted, TextAlignment.Right)
-            .Anchor(new Vector2(1f, 0f), new Vector2(-40f, 26f), new Vector2(900f, 48f), new Vector2(1f, 0f));
+            .Anchor(new Vector2(1f, 1f), new Vector2(-40f, -26f), new Vector2(900f, 48f), new Vector2(1f, 1f));
 
         var picture = ServicesUi.Box(holder.Transform, "AdImage", Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1420f, 740f), raycast: true);
         picture.PreserveAspect = true;
@@ -57,7 +57,8 @@ public static class CPLayout
         pictureButton.TargetGraphic = picture;
 
         var closeArea = new GameObject("AdCloseBtn", holder.Transform);
-        closeArea.AddComponent<RectTransform>().Anchor(new Vector2(1f, 1f), new Vector2(40f, 40f), new Vector2(120f, 120f), new Vector2(1f, 1f));
+        // Poking out of the frame's top-right corner, clear of the picture.
+        closeArea.AddComponent<RectTransform>().Anchor(new Vector2(1f, 0f), new Vector2(44f, -44f), new Vector2(120f, 120f), new Vector2(1f, 0f));
         var closeHit = closeArea.AddComponent<Image>();
         closeHit.Color = new Color(0f, 0f, 0f, 0f);
         closeHit.RaycastTarget = true;

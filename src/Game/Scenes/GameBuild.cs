@@ -27,6 +27,7 @@ public static class GameBuild
         TestTrack.Definition,
         ServicesShowcase.Definition,
         MapPreview.Definition,
+        CrossPromotionShowcase.Definition,
     ];
 
     public static void Install() => SceneManager.SetBuildList(Scenes());
