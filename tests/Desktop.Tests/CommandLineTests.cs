@@ -20,7 +20,7 @@ public sealed class CommandLineTests
     public void Every_option_is_read_with_its_value()
     {
         var r = CommandLine.Parse(["--data-dir", "/tmp/x", "--width", "800", "--height=600", "--fullscreen", "--quality", "3",
-            "--scene", "Showcase", "--screenshot", "a/b.png", "--screenshot-at", "2.5", "--exit-after", "4"]);
+            "--scene", "Showcase", "--screenshot", "a/b.png", "--screenshot-at", "2.5", "--exit-after", "4", "--cp-feed", "https://127.0.0.1:8443/feed.xml"]);
         Assert.True(r.Ok, r.Error);
         var o = r.Options;
         Assert.Equal("/tmp/x", o.DataDir);
@@ -31,6 +31,7 @@ public sealed class CommandLineTests
         Assert.Equal("a/b.png", o.ScreenshotPath);
         Assert.Equal(2.5f, o.ScreenshotAt);
         Assert.Equal(4f, o.ExitAfter);
+        Assert.Equal("https://127.0.0.1:8443/feed.xml", o.CrossPromotionFeed);
     }
 
     [Theory]
@@ -46,6 +47,9 @@ public sealed class CommandLineTests
     [InlineData("--scene", "")]
     [InlineData("--headless=yes")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--cp-feed", "http://127.0.0.1/feed.xml")]
+    [InlineData("--cp-feed", "file:///etc/passwd")]
+    [InlineData("--cp-feed", "feed.xml")]
     public void Bad_input_is_an_error_with_a_message(params string[] args)
     {
         var r = CommandLine.Parse(args);
