@@ -71,7 +71,7 @@ public static class SampleFeed
         p.Truck(560, 590, 20, g.Body, g.Cab);
         p.TextCentred(640, 70, 16, g.Title, 0xFFFFFF);
         p.TextCentred(640, 210, 5, g.Line, 0x101218);
-        p.Rect(90, 600, 300, 90, 0xF5B52A);
+        p.Rect(80, 600, 320, 90, 0xF5B52A);
         p.TextCentred(240, 627, 6, "PLAY NOW", 0x15161A);
         return p.ToPng();
     }
