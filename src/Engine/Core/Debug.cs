@@ -53,7 +53,7 @@ public static class Debug
             fileSink?.Dispose();
             fileSink = null;
             if (options.LogToFile && options.DataPath is not null)
-                fileSink = FileLogSink.TryOpen(Path.Combine(options.DataPath, "haulroad.log"));
+                fileSink = FileLogSink.TryOpen(options.DataPath);
         }
     }
 
@@ -119,12 +119,25 @@ internal sealed class FileLogSink : IDisposable
 
     private FileLogSink(StreamWriter writer) => this.writer = writer;
 
-    public static FileLogSink? TryOpen(string path)
+    public const string FileName = "haulroad.log";
+
+    /// <summary>The previous run's log: the one a player sends with a bug report about what just went wrong.</summary>
+    public const string PreviousFileName = "haulroad.prev.log";
+
+    /// <summary>
+    /// Starts this run's log in the data folder. The last run's log is renamed to the previous log
+    /// first (a rename moves a link itself, never what it points to), and the new file is created
+    /// exclusively, so the log is never written through a link someone left in its place.
+    /// </summary>
+    public static FileLogSink? TryOpen(string dataDir)
     {
+        var path = Path.Combine(dataDir, FileName);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var w = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            Directory.CreateDirectory(dataDir);
+            if (File.Exists(path) || new FileInfo(path).LinkTarget is not null)
+                File.Move(path, Path.Combine(dataDir, PreviousFileName), overwrite: true);
+            var w = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             return new FileLogSink(w);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

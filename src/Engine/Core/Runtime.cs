@@ -11,7 +11,7 @@ public sealed record EngineOptions
 
     public bool LogToConsole { get; init; } = true;
 
-    /// <summary>Writes the log to "haulroad.log" in the data folder.</summary>
+    /// <summary>Writes the log to "haulroad.log" in the data folder, keeping the previous run's as "haulroad.prev.log".</summary>
     public bool LogToFile { get; init; }
 
     /// <summary>True when there is no window (tools, CI, tests).</summary>

@@ -136,6 +136,22 @@ public static class StoredFile
         return sb.ToString();
     }
 
+    /// <summary>
+    /// The size of a plain file at the path (0 when there is none), or -1 when something else is there:
+    /// a link, a folder, a FIFO or a device. The check before a log is appended to, so the game never
+    /// writes where a link points and never blocks on a FIFO.
+    /// </summary>
+    public static long PlainFileSize(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return FileType.Of(path, out var size, out _, followLinks: false) switch
+        {
+            FileType.Kind.Missing => 0,
+            FileType.Kind.Regular => size,
+            _ => -1,
+        };
+    }
+
     private static StoredFileRead TooLarge(long size, int maxBytes) =>
         new(StoredFileOutcome.Damaged, [], $"{size.ToString(CultureInfo.InvariantCulture)} bytes, more than the {maxBytes.ToString(CultureInfo.InvariantCulture)} such a file may have");
 
@@ -176,17 +192,19 @@ public static class StoredFile
             Unknown,
         }
 
-        public static Kind Of(string path, out long size, out string error)
+        public static Kind Of(string path, out long size, out string error, bool followLinks = true)
         {
             size = 0;
             error = "";
             if (OperatingSystem.IsLinux())
-                return Linux(path, out size, out error);
+                return Linux(path, followLinks, out size, out error);
 
             // Elsewhere: .NET tells directories apart; the bounded read still stops at the limit.
             try
             {
                 var info = new FileInfo(path);
+                if (!followLinks && info.LinkTarget is not null)
+                    return Kind.Other;
                 if (Directory.Exists(path))
                     return Kind.Directory;
                 if (!info.Exists)
@@ -213,7 +231,9 @@ public static class StoredFile
         private const int ENotDir = 20;
         private const int EAcces = 13;
 
-        private static Kind Linux(string path, out long size, out string error)
+        private const int AtSymlinkNoFollow = 0x100;
+
+        private static Kind Linux(string path, bool followLinks, out long size, out string error)
         {
             size = 0;
             error = "";
@@ -222,7 +242,7 @@ public static class StoredFile
             int rc;
             try
             {
-                rc = statx(AtFdCwd, path, 0, StatxType | StatxSize, buf);
+                rc = statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxType | StatxSize, buf);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {

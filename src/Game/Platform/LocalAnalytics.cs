@@ -15,6 +15,12 @@ public sealed class LocalAnalytics : IAnalyticsSdk
 {
     public const string EventsFileName = "analytics.jsonl";
 
+    /// <summary>Where the events file goes when it reaches <see cref="MaxEventsFileBytes"/>; the one before is dropped.</summary>
+    public const string PreviousEventsFileName = "analytics.prev.jsonl";
+
+    /// <summary>About 50,000 events, many months of play: the events file never grows past it.</summary>
+    public const long MaxEventsFileBytes = 4 * 1024 * 1024;
+
     /// <summary>Events kept while collection is undecided; a run that never decides loses the oldest.</summary>
     private const int MaxHeldEvents = 256;
 
@@ -100,8 +106,21 @@ public sealed class LocalAnalytics : IAnalyticsSdk
 
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, line + "\n");
+            var dir = Path.GetDirectoryName(path)!;
+            Directory.CreateDirectory(dir);
+            // Appending would follow a link, or wait forever on a FIFO: only ever a plain file of our own.
+            var size = StoredFile.PlainFileSize(path);
+            if (size < 0)
+            {
+                LogWriteFailureOnce($"{path} is not a plain file");
+                return;
+            }
+
+            var bytes = Encoding.UTF8.GetBytes(line + "\n");
+            if (size > 0 && size + bytes.Length > MaxEventsFileBytes)
+                File.Move(path, Path.Combine(dir, PreviousEventsFileName), overwrite: true);
+            using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            fs.Write(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -169,4 +169,29 @@ public sealed class AnalyticsTests : ServicesTest
         Assert.Same(first, FirebaseManager.Instance);
         Assert.Single(Runtime.Roots, r => r.GetComponent<FirebaseManager>() is not null);
     }
+
+    [Fact]
+    public void The_events_file_is_rotated_at_its_size_limit_and_never_written_through_a_link()
+    {
+        StartGame();
+        // Twenty bytes short of the limit: the next event does not fit.
+        File.WriteAllText(EventsFile, new string('x', (int)LocalAnalytics.MaxEventsFileBytes - 21) + "\n");
+        var full = File.ReadAllText(EventsFile);
+
+        FirebaseManager.Instance.CustomEvent("after_the_limit");
+
+        // The full file is kept once, beside the new one; nothing is lost short of the one before it.
+        Assert.Equal(full, File.ReadAllText(Path.Combine(DataDir, LocalAnalytics.PreviousEventsFileName)));
+        Assert.Equal(["after_the_limit"], RecordedEvents());
+
+        var outside = Path.Combine(DataDir, "outside.txt");
+        File.WriteAllText(outside, "not the game's");
+        File.Delete(EventsFile);
+        File.CreateSymbolicLink(EventsFile, outside);
+        Log.Clear();
+        FirebaseManager.Instance.CustomEvent("into_a_link");
+        FirebaseManager.Instance.CustomEvent("into_a_link_again");
+        Assert.Equal("not the game's", File.ReadAllText(outside));
+        Assert.Single(Log.Lines, l => l.Contains("not a plain file", StringComparison.Ordinal));
+    }
 }
