@@ -154,24 +154,24 @@ internal static class DesktopHost
         return 0;
     }
 
-    /// <summary>raylib crashes rather than failing cleanly when X11 or Wayland is not there, so look first.</summary>
-    internal static bool DisplayMissing() =>
-        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     private static int RunWindow(DesktopOptions o, int start, Task<string?> fontLookup, AutoplayWatch? autoplay)
     {
-        if (DisplayMissing())
+        if (DisplayProbe.Check(Environment.GetEnvironmentVariable, out var screen) is { } noDisplay)
         {
-            Console.Error.WriteLine("Haulroad: there is no display (DISPLAY and WAYLAND_DISPLAY are unset). Use --headless to run without a window.");
+            Console.Error.WriteLine($"Haulroad: {noDisplay}. Use --headless to run without a window.");
             return 1;
         }
+
+        var (width, height) = DisplayProbe.Fit(o.Width, o.Height, screen);
+        if ((width, height) != (o.Width, o.Height))
+            Engine.Debug.Log($"Window: {o.Width}×{o.Height} does not fit the display; opening {width}×{height}.");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (o.Msaa > 0)
             flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(o.Width, o.Height, WindowTitle);
+        Raylib.InitWindow(width, height, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Haulroad: the window could not be opened (no display?). Use --headless to run without one.");

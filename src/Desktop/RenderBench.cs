@@ -33,9 +33,9 @@ internal static unsafe class RenderBench
 
     public static int Run(DesktopOptions o)
     {
-        if (DesktopHost.DisplayMissing())
+        if (DisplayProbe.Check(Environment.GetEnvironmentVariable, out _) is { } noDisplay)
         {
-            Console.Error.WriteLine("Haulroad: the benchmark needs a display (run it under xvfb-run).");
+            Console.Error.WriteLine($"Haulroad: the benchmark needs a display (run it under xvfb-run): {noDisplay}.");
             return 1;
         }
 

@@ -33,18 +33,25 @@ public sealed class ExecutableTests
         Assert.True(File.Exists(Path.Combine(dir.Path, "haulroad.log")), "the run wrote no log in its data folder");
     }
 
-    [Fact]
-    public void Without_a_display_the_window_run_stops_with_a_message_instead_of_crashing()
+    [Theory]
+    [InlineData(null, "there is no display")]
+    [InlineData(":77", "the display :77 cannot be reached")]
+    [InlineData("nowhere.invalid:0", "cannot be reached")]
+    public void Without_a_reachable_display_the_window_run_stops_with_a_message_instead_of_crashing(string? display, string message)
     {
         using var dir = new TempDir();
         var (code, output) = HostProcess.Run(["--scene", "Showcase", "--exit-after", "1", "--data-dir", dir.Path], window: false, configure: psi =>
         {
-            psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (display is null)
+                psi.Environment.Remove("DISPLAY");
+            else
+                psi.Environment["DISPLAY"] = display;
         });
         if (OperatingSystem.IsLinux())
         {
-            Assert.Equal(1, code);
+            Assert.True(code == 1, $"exit {code}\n{output}");
+            Assert.Contains(message, output, StringComparison.Ordinal);
             Assert.Contains("--headless", output, StringComparison.Ordinal);
         }
     }

@@ -67,8 +67,10 @@ public sealed class SmokeTests
             ["--fullscreen"],
             ["--msaa", "4", "--quality", "3"],
             ["--render-scale", "0.5", "--quality", "2"],
+            // Larger than the display: the window is what the display offers.
+            ["--width", "16384", "--height", "16384"],
         ];
-        (int W, int H)[] sizes = [(320, 180), (1280, 720), (1280, 720), (1280, 720)];
+        (int W, int H)[] sizes = [(320, 180), (1280, 720), (1280, 720), (1280, 720), (1280, 720)];
         using var dir = new TempDir();
         for (var i = 0; i < runs.Length; i++)
         {
