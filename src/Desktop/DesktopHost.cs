@@ -156,13 +156,15 @@ internal static class DesktopHost
 
     private static int RunWindow(DesktopOptions o, int start, Task<string?> fontLookup, AutoplayWatch? autoplay)
     {
-        if (DisplayProbe.Check(Environment.GetEnvironmentVariable, out var screen) is { } noDisplay)
+        var noDisplay = DisplayProbe.Check(Environment.GetEnvironmentVariable, out var probe);
+        using var displayHeld = probe;
+        if (noDisplay is not null)
         {
             Console.Error.WriteLine($"Haulroad: {noDisplay}. Use --headless to run without a window.");
             return 1;
         }
 
-        var (width, height) = DisplayProbe.Fit(o.Width, o.Height, screen);
+        var (width, height) = DisplayProbe.Fit(o.Width, o.Height, probe.Screen);
         if ((width, height) != (o.Width, o.Height))
             Engine.Debug.Log($"Window: {o.Width}×{o.Height} does not fit the display; opening {width}×{height}.");
 
@@ -172,6 +174,7 @@ internal static class DesktopHost
             flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, WindowTitle);
+        probe.Dispose();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Haulroad: the window could not be opened (no display?). Use --headless to run without one.");

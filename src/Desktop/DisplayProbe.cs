@@ -6,21 +6,29 @@ namespace Haulroad.Desktop;
 /// Looks at the display before raylib opens a window: raylib crashes rather than failing cleanly when
 /// there is no display or the one named cannot be reached, and it opens a window of any size asked for.
 /// </summary>
-internal static class DisplayProbe
+internal sealed class DisplayProbe : IDisposable
 {
+    private nint display;
+
+    private DisplayProbe(nint display) => this.display = display;
+
     /// <summary>The largest window asked for before the display is known (8K).</summary>
     public const int MaxWidth = 7680;
 
     public const int MaxHeight = 4320;
 
+    /// <summary>The size of the X display's screen, where it is known.</summary>
+    public (int Width, int Height)? Screen { get; private set; }
+
     /// <summary>
-    /// Null when a window can be opened, else why not. <paramref name="screen"/> is the size of the X
-    /// display's screen where it is known.
+    /// Null when a window can be opened, else why not. Keep <paramref name="probe"/> until the window
+    /// is open: an X server with no client left resets itself, and raylib's connection would fail
+    /// while it does.
     /// </summary>
-    public static string? Check(Func<string, string?> environment, out (int Width, int Height)? screen)
+    public static string? Check(Func<string, string?> environment, out DisplayProbe probe)
     {
         ArgumentNullException.ThrowIfNull(environment);
-        screen = null;
+        probe = new DisplayProbe(0);
         if (!OperatingSystem.IsLinux())
             return null;
         var x11 = environment("DISPLAY");
@@ -34,15 +42,8 @@ internal static class DisplayProbe
             var display = XOpenDisplay(x11);
             if (display == 0)
                 return $"the display {x11} cannot be reached";
-            try
-            {
-                var n = XDefaultScreen(display);
-                screen = (XDisplayWidth(display, n), XDisplayHeight(display, n));
-            }
-            finally
-            {
-                _ = XCloseDisplay(display);
-            }
+            var n = XDefaultScreen(display);
+            probe = new DisplayProbe(display) { Screen = (XDisplayWidth(display, n), XDisplayHeight(display, n)) };
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -58,6 +59,13 @@ internal static class DisplayProbe
         var maxW = screen is { Width: > 0 } s ? Math.Min(s.Width, MaxWidth) : MaxWidth;
         var maxH = screen is { Height: > 0 } t ? Math.Min(t.Height, MaxHeight) : MaxHeight;
         return (Math.Min(width, maxW), Math.Min(height, maxH));
+    }
+
+    public void Dispose()
+    {
+        if (display != 0)
+            _ = XCloseDisplay(display);
+        display = 0;
     }
 
     private const string Xlib = "libX11.so.6";

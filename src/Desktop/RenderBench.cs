@@ -33,7 +33,10 @@ internal static unsafe class RenderBench
 
     public static int Run(DesktopOptions o)
     {
-        if (DisplayProbe.Check(Environment.GetEnvironmentVariable, out _) is { } noDisplay)
+        // Held for the run: an X server whose last client leaves resets, and the window would fail to open.
+        var noDisplay = DisplayProbe.Check(Environment.GetEnvironmentVariable, out var probe);
+        using var displayHeld = probe;
+        if (noDisplay is not null)
         {
             Console.Error.WriteLine($"Haulroad: the benchmark needs a display (run it under xvfb-run): {noDisplay}.");
             return 1;
