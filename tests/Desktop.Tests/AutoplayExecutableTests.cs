@@ -17,6 +17,19 @@ public sealed class AutoplayExecutableTests
     }
 
     [Fact]
+    public void Without_a_level_the_run_goes_through_the_menus_to_the_marked_level_and_exits_with_0()
+    {
+        using var dir = new TempDir();
+        var (code, output) = HostProcess.Run(["--headless", "--autoplay", "--data-dir", dir.Path], window: false, timeoutMs: 120_000);
+        Assert.True(code == 0, output);
+        Assert.Contains("screen_modesel_from_mainmenu", output, StringComparison.Ordinal);
+        Assert.Contains("autoplay: level 1 completed", output, StringComparison.Ordinal);
+        var profile = File.ReadAllText(Path.Combine(dir.Path, "profile.json"));
+        Assert.Matches("\"ITTotalCoins\":\\s*300\\b", profile);
+        Assert.Matches("\"TTGameStart\":\\s*1\\b", profile);
+    }
+
+    [Fact]
     public void A_failed_level_exits_with_1()
     {
         using var dir = new TempDir();

@@ -40,6 +40,12 @@ internal sealed class MenuKeys
         (GamepadButton.RightFaceRight, NavCommand.Cancel),
     ];
 
+    /// <summary>Every command the keyboard can give.</summary>
+    internal static IEnumerable<NavCommand> KeyboardCommands => Keys.Select(k => k.Command).Append(TabCommand(false)).Append(TabCommand(true));
+
+    /// <summary>Every command the gamepad's buttons can give (the stick adds only directions).</summary>
+    internal static IEnumerable<NavCommand> PadCommands => PadButtons.Select(b => b.Command);
+
     private NavCommand? stickHeld;
     private float stickRepeatAt;
     private float clock;

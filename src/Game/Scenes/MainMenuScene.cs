@@ -37,7 +37,9 @@ public static class MainMenuScene
         var coinsPanel = MainMenuPanels.GetMoreCoinsPanel(root, wallet, out var balance);
         var settings = SettingsPanelLayout.Build(root);
         var settingsPanel = settings.ITSettingPanel!;
-        settingsPanel.AddComponent<FocusScope>().Cancelled += settings.ITHideSettingPannel;
+        var settingsScope = settingsPanel.AddComponent<FocusScope>();
+        settingsScope.FirstSelected = settingsPanel.Transform.FindDeep("Tab1")?.GameObject.GetComponent<Button>();
+        settingsScope.Cancelled += settings.ITHideSettingPannel;
         var exitPanel = MainMenuPanels.ExitPanel(root, exit);
         var loading = MainMenuPanels.LoadingPanel(root);
 
