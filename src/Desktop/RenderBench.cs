@@ -4,6 +4,7 @@ using System.Numerics;
 using Haulroad.Desktop.Rendering;
 using Haulroad.Desktop.UI;
 using Haulroad.Engine;
+using Haulroad.Game.Content;
 using Haulroad.Game.Gameplay;
 using Haulroad.Game.Menus;
 using Haulroad.Game.Scenes;
@@ -19,6 +20,8 @@ namespace Haulroad.Desktop;
 /// The rendered-frame benchmark (--bench): a fixed scene of 3,000 boxes merged into chunks, drawn by
 /// the renderer at quality 1 and 2 and, in the same run, by a bare raylib loop drawing the same merged
 /// meshes with the same shader and passes; then start-up to the first presented frame of the whole process.
+/// With --level the play scene's own maps are drawn instead, and a third loop in the same run draws the
+/// same geometry merged coarsely (large tiles, props to the horizon) to show what the fine cells save.
 /// </summary>
 internal static unsafe class RenderBench
 {
@@ -89,11 +92,14 @@ internal static unsafe class RenderBench
                 SceneManager.LoadSceneNow(0);
             }
 
+            var coarse = o.Level is null ? null : CoarseSet.Build();
             foreach (var q in new[] { 1, 2 })
             {
                 QualitySettings.SetQualityLevel(q);
                 var stats = default(RenderStats);
                 var parts = new double[4];
+                var coarseParts = new double[4];
+                var partsNow = parts;
                 var psw = Stopwatch.StartNew();
                 void EngineFrame(int i)
                 {
@@ -111,10 +117,10 @@ internal static unsafe class RenderBench
                     var t3 = psw.Elapsed.TotalMilliseconds;
                     Raylib.EndDrawing();
                     var t4 = psw.Elapsed.TotalMilliseconds;
-                    parts[0] += t1 - t0;
-                    parts[1] += t2 - t1;
-                    parts[2] += t3 - t2;
-                    parts[3] += t4 - t3;
+                    partsNow[0] += t1 - t0;
+                    partsNow[1] += t2 - t1;
+                    partsNow[2] += t3 - t2;
+                    partsNow[3] += t4 - t3;
                     stats = renderer.Stats;
                 }
 
@@ -122,25 +128,44 @@ internal static unsafe class RenderBench
                 var bare = new BareLoop(renderer, QualityProfile.For(q));
                 var engineTimes = new List<double>();
                 var bareTimes = new List<double>();
+                var coarseTimes = new List<double>();
+                var coarseStats = default(RenderStats);
                 const int PerBlock = 25;
                 var blocks = Math.Max(2, frames / PerBlock);
-                Measure(0, 0, Warmup, EngineFrame);
-                Measure(0, 0, Warmup, bare.Frame);
+                var warm = 0L;
+                Measure(0, 0, Warmup, EngineFrame, ref warm);
+                Measure(0, 0, Warmup, bare.Frame, ref warm);
                 Array.Clear(parts);
                 long allocated = 0;
                 for (var b = 0; b < blocks; b++)
                 {
-                    var before = GC.GetAllocatedBytesForCurrentThread();
-                    engineTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame));
-                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                    bareTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, bare.Frame));
+                    engineTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame, ref allocated));
+                    var ignored = 0L;
+                    bareTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, bare.Frame, ref ignored));
+                    if (coarse is not null)
+                    {
+                        var fineStats = stats;
+                        coarse.Use(true);
+                        partsNow = coarseParts;
+                        coarseTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame, ref ignored));
+                        partsNow = parts;
+                        coarse.Use(false);
+                        coarseStats = stats;
+                        stats = fineStats;
+                    }
                 }
 
                 bare.Dispose();
                 var n = blocks * (PerBlock + SwitchWarmup);
+                var measured = blocks * PerBlock;
                 results.Add(($"renderer  q{q}", Median(engineTimes), P99(engineTimes),
-                    $"chunks drawn {stats.ChunksDrawn}/{stats.ChunksTotal}, draw calls {stats.DrawCalls}; per frame: engine step {parts[0] / n:0.00}, 3D {parts[1] / n:0.00}, UI {parts[2] / n:0.00}, present {parts[3] / n:0.00}; steady-state managed allocation {allocated / (double)n:0} B/frame"));
+                    $"chunks drawn {stats.ChunksDrawn}/{stats.ChunksTotal}, draw calls {stats.DrawCalls}; per frame: engine step {parts[0] / n:0.00}, 3D {parts[1] / n:0.00}, UI {parts[2] / n:0.00}, present {parts[3] / n:0.00}; steady-state managed allocation {allocated / (double)measured:0} B/frame"));
                 results.Add(($"bare loop q{q}", Median(bareTimes), P99(bareTimes), $"renderer/bare {Median(engineTimes) / Median(bareTimes):0.00}x"));
+                if (coarse is not null)
+                {
+                    results.Add(($"coarse    q{q}", Median(coarseTimes), P99(coarseTimes),
+                        $"the same geometry in {StaticMergeSettings.Coarse.CellSize:0} m tiles, props to the horizon: chunks drawn {coarseStats.ChunksDrawn}/{coarseStats.ChunksTotal}, {coarseStats.ChunkVertices} vertices (fine: {stats.ChunkVertices}); 3D {coarseParts[1] / n:0.00}, present {coarseParts[3] / n:0.00}; renderer/coarse {Median(engineTimes) / Median(coarseTimes):0.00}x median, {P99(engineTimes) / P99(coarseTimes):0.00}x p99"));
+                }
             }
         }
         finally
@@ -186,21 +211,21 @@ internal static unsafe class RenderBench
         gr.IsStatic = true;
         gr.CastShadows = false;
 
+        // The boxes go through the game's merger, as a map's buildings do.
         var rng = new Random(7);
-        var box = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, EngineColor.White).Build("Box");
+        var batch = new StaticBatch("Boxes");
         for (var i = 0; i < BoxCount; i++)
         {
             var x = (i % 60) - 30;
             var z = (i / 60) - 25;
-            var go = new GameObject("Box");
             var h = 1f + ((float)rng.NextDouble() * 6f);
-            go.Transform.LocalPosition = new Vector3(x * 8f, h * 0.5f, z * 8f);
-            go.Transform.LocalScale = new Vector3(3f + ((float)rng.NextDouble() * 3f), h, 3f + ((float)rng.NextDouble() * 3f));
-            var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = box;
-            r.IsStatic = true;
-            r.Material = new Engine.Material("Box") { Color = new EngineColor(0.4f + ((float)rng.NextDouble() * 0.6f), 0.4f + ((float)rng.NextDouble() * 0.5f), 0.4f + ((float)rng.NextDouble() * 0.4f)) };
+            var centre = new Vector3(x * 8f, h * 0.5f, z * 8f);
+            var size = new Vector3(3f + ((float)rng.NextDouble() * 3f), h, 3f + ((float)rng.NextDouble() * 3f));
+            var colour = new EngineColor(0.4f + ((float)rng.NextDouble() * 0.6f), 0.4f + ((float)rng.NextDouble() * 0.5f), 0.4f + ((float)rng.NextDouble() * 0.4f));
+            batch.At(centre).AddBox(centre, size, colour);
         }
+
+        StaticBatch.Instantiate(batch.Finish(), new GameObject("Boxes").Transform);
 
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         cam.AddComponent<EngineCamera>();
@@ -223,11 +248,13 @@ internal static unsafe class RenderBench
         cam.Transform.LookAt(target);
     }
 
-    private static List<double> Measure(int frames, int firstFrame, int warmup, Action<int> frame)
+    /// <summary>Draws warm-up frames, then measured ones; adds what the measured frames allocated to <paramref name="allocated"/>.</summary>
+    private static List<double> Measure(int frames, int firstFrame, int warmup, Action<int> frame, ref long allocated)
     {
         for (var i = 0; i < warmup; i++)
             frame(firstFrame + i);
         var times = new List<double>(frames);
+        var before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         var last = sw.Elapsed.TotalMilliseconds;
         for (var i = 0; i < frames; i++)
@@ -238,6 +265,7 @@ internal static unsafe class RenderBench
             last = now;
         }
 
+        allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         return times;
     }
 
@@ -287,6 +315,46 @@ internal static unsafe class RenderBench
     }
 
     /// <summary>
+    /// The scene's static geometry merged again with the coarse settings, so one run can draw the same
+    /// vertices both ways: the scene's own renderers and the coarse ones are switched on in turn.
+    /// </summary>
+    private sealed class CoarseSet
+    {
+        private readonly List<MeshRenderer> fine = [];
+        private readonly List<MeshRenderer> coarse;
+
+        private CoarseSet(List<MeshRenderer> fine, List<MeshRenderer> coarse)
+        {
+            this.fine = fine;
+            this.coarse = coarse;
+            Use(false);
+        }
+
+        public static CoarseSet Build()
+        {
+            var fine = new List<MeshRenderer>();
+            var batch = new StaticBatch("Coarse", StaticMergeSettings.Coarse);
+            foreach (var r in MeshRenderer.All)
+            {
+                if (!r.IsStatic || r.Mesh is not { } mesh)
+                    continue;
+                fine.Add(r);
+                batch.AddMesh(mesh, r.Transform.LocalToWorld, r.Material);
+            }
+
+            return new CoarseSet(fine, StaticBatch.Instantiate(batch.Finish(), new GameObject("CoarseStatics").Transform));
+        }
+
+        public void Use(bool useCoarse)
+        {
+            foreach (var r in fine)
+                r.Enabled = !useCoarse;
+            foreach (var r in coarse)
+                r.Enabled = useCoarse;
+        }
+    }
+
+    /// <summary>
     /// What a plain raylib program would do to draw the same merged meshes: the same shader and uniforms,
     /// the chunks in view, and at quality 2 a shadow pass of its own.
     /// </summary>
@@ -326,7 +394,7 @@ internal static unsafe class RenderBench
         public void Frame(int frame)
         {
             var (pos, target) = CameraPose(frame);
-            var chunks = source.Chunks;
+            var chunks = source.Statics;
             var lightVP = Matrix4x4.Identity;
             var sunDir = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, MathUtil.FromEulerDegrees(new Vector3(50f, -35f, 0f))));
             if (quality.Shadows)
@@ -348,8 +416,8 @@ internal static unsafe class RenderBench
                 var lightFrustum = new Frustum(lightVP);
                 foreach (var c in chunks)
                 {
-                    if (c.Kind.CastShadows && lightFrustum.Intersects(c.Bounds))
-                        Raylib.DrawMesh(c.Mesh, depthMaterial, Matrix4x4.Identity);
+                    if (c.CastShadows && !c.Transparent && lightFrustum.Intersects(c.Bounds) && SceneRenderer.WithinDrawDistance(c.Bounds, c.DrawDistance, quality.DetailScale, pos))
+                        Raylib.DrawMesh(c.Mesh, depthMaterial, c.Model);
                 }
 
                 Rlgl.SetCullFace(1);
@@ -386,10 +454,14 @@ internal static unsafe class RenderBench
             }
 
             var frustum = new Frustum(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+            var offsetAt = Raylib.GetShaderLocation(lit, "worldOffset");
             foreach (var c in chunks)
             {
-                if (frustum.Intersects(c.Bounds))
-                    Raylib.DrawMesh(c.Mesh, litMaterial, Matrix4x4.Identity);
+                if (!frustum.Intersects(c.Bounds) || !SceneRenderer.WithinDrawDistance(c.Bounds, c.DrawDistance, quality.DetailScale, pos))
+                    continue;
+                var offset = c.Offset;
+                Raylib.SetShaderValue(lit, offsetAt, &offset, ShaderUniformDataType.Vec3);
+                Raylib.DrawMesh(c.Mesh, litMaterial, c.Model);
             }
             Raylib.EndMode3D();
             Raylib.EndDrawing();

@@ -2,7 +2,6 @@ using System.Numerics;
 using Haulroad.Desktop.Rendering;
 using Haulroad.Engine;
 using Xunit;
-using EngineColor = Haulroad.Engine.Color;
 
 namespace Haulroad.Desktop.Tests;
 
@@ -60,128 +59,21 @@ public sealed class QualityProfileTests
     }
 }
 
-public sealed class StaticBatcherTests : IDisposable
+public sealed class DrawDistanceTests
 {
-    public StaticBatcherTests() => Runtime.Boot(new EngineOptions { LogToConsole = false, ThrowOnComponentException = true });
+    private static readonly Engine.BoundingBox Cell = new(new Vector3(0, 0, 0), new Vector3(40, 10, 40));
 
-    public void Dispose() => Runtime.Shutdown();
-
-    private static readonly Engine.Mesh Box = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, EngineColor.White).Build("Box");
-
-    private static MeshRenderer Place(Vector3 pos, Engine.Material? material = null, Vector3? scale = null, bool castShadows = true)
-    {
-        var go = new GameObject("Box");
-        go.Transform.LocalPosition = pos;
-        go.Transform.LocalScale = scale ?? Vector3.One;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = Box;
-        r.IsStatic = true;
-        r.CastShadows = castShadows;
-        if (material is not null)
-            r.Material = material;
-        return r;
-    }
+    [Theory]
+    [InlineData(0f, 1f, 5000f, true)]
+    [InlineData(170f, 1f, 20f, true)]
+    [InlineData(170f, 1f, 209f, true)]
+    [InlineData(170f, 1f, 211f, false)]
+    [InlineData(170f, 0.6f, 120f, true)]
+    [InlineData(170f, 0.6f, 145f, false)]
+    public void Props_are_drawn_within_their_distance_of_the_nearest_point_of_their_cell(float drawDistance, float scale, float cameraX, bool drawn) =>
+        Assert.Equal(drawn, SceneRenderer.WithinDrawDistance(Cell, drawDistance, scale, new Vector3(cameraX, 2, 20)));
 
     [Fact]
-    public void Vertices_move_to_world_space_and_take_the_material_colour()
-    {
-        var red = new Engine.Material("Red") { Color = new EngineColor(1f, 0f, 0f) };
-        var r = Place(new Vector3(10, 2, 3), red, new Vector3(2, 4, 6));
-        var chunk = Assert.Single(StaticBatcher.Build([r]));
-        Assert.Equal(24, chunk.VertexCount);
-        Assert.Equal(new Vector3(9, 0, 0), chunk.Bounds.Min);
-        Assert.Equal(new Vector3(11, 4, 6), chunk.Bounds.Max);
-        Assert.All(chunk.Colors, c => Assert.Equal(new Color32(255, 0, 0, 255), c));
-        Assert.All(chunk.Normals, n => Assert.Equal(1f, n.Length(), 3));
-    }
-
-    [Fact]
-    public void Chunks_never_pass_the_vertex_limit_and_keep_every_triangle()
-    {
-        var renderers = Enumerable.Range(0, 100).Select(i => Place(new Vector3(i % 10, 0, i / 10))).ToList();
-        var chunks = StaticBatcher.Build(renderers, maxVertices: 24 * 7);
-        Assert.All(chunks, c => Assert.True(c.VertexCount <= 24 * 7));
-        Assert.Equal(100 * 36, chunks.Sum(c => c.Indices.Count));
-        Assert.All(chunks, c => Assert.All(c.Indices, i => Assert.True(i < c.VertexCount)));
-    }
-
-    [Fact]
-    public void Far_apart_objects_and_different_kinds_land_in_different_chunks()
-    {
-        var unlit = new Engine.Material("Lamp") { Unlit = true };
-        var a = Place(new Vector3(0, 0, 0));
-        var b = Place(new Vector3(1, 0, 1));
-        var far = Place(new Vector3(500, 0, 0));
-        var lamp = Place(new Vector3(2, 0, 2), unlit);
-        var noShadow = Place(new Vector3(3, 0, 3), castShadows: false);
-        var chunks = StaticBatcher.Build([a, b, far, lamp, noShadow]);
-        Assert.Equal(4, chunks.Count);
-        Assert.Single(chunks, c => c.VertexCount == 48);
-        Assert.Single(chunks, c => c.Kind.Unlit);
-        Assert.Single(chunks, c => !c.Kind.CastShadows);
-    }
-
-    [Fact]
-    public void A_mirrored_object_keeps_its_faces_turned_outwards()
-    {
-        var r = Place(Vector3.Zero, scale: new Vector3(-1, 1, 1));
-        var chunk = Assert.Single(StaticBatcher.Build([r]));
-        for (var t = 0; t < chunk.Indices.Count; t += 3)
-        {
-            var p0 = chunk.Positions[chunk.Indices[t]];
-            var p1 = chunk.Positions[chunk.Indices[t + 1]];
-            var p2 = chunk.Positions[chunk.Indices[t + 2]];
-            var faceNormal = Vector3.Cross(p1 - p0, p2 - p0);
-            var centre = (p0 + p1 + p2) / 3f;
-            Assert.True(Vector3.Dot(faceNormal, centre) > 0f, "a triangle faces into the box");
-            Assert.True(Vector3.Dot(chunk.Normals[chunk.Indices[t]], centre) > 0f, "a normal points into the box");
-        }
-    }
-
-    [Fact]
-    public void Renderers_without_a_mesh_are_skipped()
-    {
-        var go = new GameObject("Empty");
-        var r = go.AddComponent<MeshRenderer>();
-        r.IsStatic = true;
-        Assert.Empty(StaticBatcher.Build([r]));
-    }
-}
-
-public sealed class StaticCellsTests : IDisposable
-{
-    public StaticCellsTests() => Runtime.Boot(new EngineOptions { LogToConsole = false, ThrowOnComponentException = true });
-
-    public void Dispose() => Runtime.Shutdown();
-
-    private static readonly Engine.Mesh Box = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, EngineColor.White).Build("Box");
-
-    private static MeshRenderer At(float x, float z)
-    {
-        var go = new GameObject("Box");
-        go.Transform.LocalPosition = new Vector3(x, 0, z);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = Box;
-        r.IsStatic = true;
-        return r;
-    }
-
-    [Fact]
-    public void Only_the_cell_whose_renderers_changed_is_rebuilt()
-    {
-        var cells = new StaticCells();
-        var a = At(1, 1);
-        var b = At(2, 2);
-        var far = At(300, 0);
-        Assert.Equal(2, cells.Update([a, b, far]).Count);
-        Assert.Empty(cells.Update([a, b, far]));
-
-        var changed = Assert.Single(cells.Update([a, far]));
-        Assert.Equal(StaticBatcher.CellOf(a), changed.Cell);
-        Assert.Equal([a], changed.Members);
-
-        var gone = Assert.Single(cells.Update([a]));
-        Assert.Equal(StaticBatcher.CellOf(far), gone.Cell);
-        Assert.Empty(gone.Members);
-    }
+    public void A_camera_inside_the_cell_always_draws_it() =>
+        Assert.True(SceneRenderer.WithinDrawDistance(Cell, 1f, 0.5f, new Vector3(20, 5, 20)));
 }

@@ -37,7 +37,4 @@ internal static unsafe class GpuMesh
     }
 
     public static Raylib_cs.Mesh Upload(Engine.Mesh mesh) => Upload(mesh.Vertices, mesh.Normals, mesh.Colors, mesh.Indices);
-
-    public static Raylib_cs.Mesh Upload(ChunkGeometry g) => Upload(
-        CollectionsMarshal.AsSpan(g.Positions), CollectionsMarshal.AsSpan(g.Normals), CollectionsMarshal.AsSpan(g.Colors), CollectionsMarshal.AsSpan(g.Indices));
 }

@@ -7,7 +7,8 @@ namespace Haulroad.Desktop.Rendering;
 /// <summary>A lit shader (plain or instanced) with its uniform locations and a material that uses it.</summary>
 internal sealed unsafe class LitProgram : IDisposable
 {
-    private readonly int locSunDir, locSunColor, locAmbSky, locAmbGround, locFogColor, locFogDensity, locViewPos, locUnlit, locShadowsOn, locShadowTexel, locShadowMap, locLightVP;
+    private readonly int locSunDir, locSunColor, locAmbSky, locAmbGround, locFogColor, locFogDensity, locViewPos, locUnlit, locShadowsOn, locShadowTexel, locShadowMap, locLightVP, locWorldOffset;
+    private Vector3 currentOffset = new(float.NaN);
     private int currentUnlit = -1;
     private Raylib_cs.Material material;
 
@@ -33,6 +34,7 @@ internal sealed unsafe class LitProgram : IDisposable
         locShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
         locShadowMap = Raylib.GetShaderLocation(s, "shadowMap");
         locLightVP = Raylib.GetShaderLocation(s, "lightVP");
+        locWorldOffset = Raylib.GetShaderLocation(s, "worldOffset");
         material = Raylib.LoadMaterialDefault();
         material.Shader = s;
     }
@@ -63,6 +65,16 @@ internal sealed unsafe class LitProgram : IDisposable
         if (shadows)
             Raylib.SetShaderValue(Shader, locShadowMap, &shadowSlot, ShaderUniformDataType.Int);
         currentUnlit = -1;
+        currentOffset = new Vector3(float.NaN);
+    }
+
+    /// <summary>The offset of world-space geometry drawn next (the world shader only).</summary>
+    public void SetOffset(Vector3 offset)
+    {
+        if (offset == currentOffset || locWorldOffset < 0)
+            return;
+        currentOffset = offset;
+        SetVec3(locWorldOffset, offset);
     }
 
     public void SetUnlit(bool unlit)

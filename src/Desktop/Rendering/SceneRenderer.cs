@@ -2,6 +2,7 @@ using System.Numerics;
 using Haulroad.Engine;
 using Raylib_cs;
 using EngineCamera = Haulroad.Engine.Camera;
+using BoundingBox = Haulroad.Engine.BoundingBox;
 using RlColor = Raylib_cs.Color;
 
 namespace Haulroad.Desktop.Rendering;
@@ -23,10 +24,12 @@ internal struct RenderStats
 }
 
 /// <summary>
-/// Draws every live camera in depth order: static geometry as merged chunk meshes culled against the
-/// view, moving renderers one mesh each, a lit shader with sun, hemisphere ambient and fog, and a
-/// shadow map from quality 2 up. Cameras with a partial viewport (or a reduced render scale) draw into
-/// render textures first, because render textures do not nest.
+/// Draws every live camera in depth order: static renderers (the game merges its static geometry into
+/// cell meshes before they get here) culled against the view and their draw distance, moving renderers
+/// one mesh each or instanced, a lit shader with sun, hemisphere ambient and fog, and a shadow map from
+/// quality 2 up. Cameras with a partial viewport (or a reduced render scale) draw into render textures
+/// first, because render textures do not nest. Uploaded meshes are kept while anything draws them, so
+/// reloading a scene over the same map uploads nothing.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -41,10 +44,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitProgram depth;
     private readonly LitProgram depthInstanced;
 
-    private readonly List<GpuChunk> chunks = [];
-    private readonly StaticCells staticCells = new();
+    private readonly List<StaticDraw> statics = [];
     private int builtStaticVersion = int.MinValue;
     private const int MeshIdleFrames = 600;
+    private readonly Matrix4x4[] single = new Matrix4x4[1];
+    private int[] drawOrder = [];
+    private float[] drawKeys = [];
+    private Vector3 viewPosition;
+    private float detailScale = 1f;
 
     private readonly Dictionary<int, CachedMesh> meshCache = [];
     private readonly List<int> idleMeshes = [];
@@ -80,8 +87,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public RenderStats Stats;
 
-    /// <summary>The merged static chunks as uploaded (the benchmark's bare loop draws the same meshes).</summary>
-    public IReadOnlyList<GpuChunk> Chunks => chunks;
+    /// <summary>The static renderers as uploaded (the benchmark's bare loop draws the same meshes).</summary>
+    public IReadOnlyList<StaticDraw> Statics => statics;
 
     /// <summary>The shader the merged chunks are drawn with.</summary>
     public Shader LitShader => litWorld.Shader;
@@ -92,8 +99,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         frame++;
         Stats = default;
         SyncStatics();
-        Stats.ChunksTotal = chunks.Count;
+        Stats.ChunksTotal = statics.Count;
         var quality = QualityProfile.For(QualitySettings.EffectiveLevel);
+        detailScale = quality.DetailScale;
         var cameras = EngineCamera.All;
         shadowReady = false;
         var sun = Light.Sun;
@@ -172,6 +180,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(c3);
         var vp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         var frustum = new Frustum(vp);
+        viewPosition = pos;
 
         SetSceneUniforms(pos, quality);
         if (shadowReady)
@@ -209,16 +218,67 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litInstanced.SetScene(viewPos, dir, sc, density, shadowReady, shadowSize, lightVP, ShadowSlot);
     }
 
+    /// <summary>Whether a static renderer with a draw distance is close enough to the view to be drawn.</summary>
+    internal static bool WithinDrawDistance(in BoundingBox bounds, float drawDistance, float scale, Vector3 from)
+    {
+        if (drawDistance <= 0f)
+            return true;
+        var limit = drawDistance * scale;
+        var nearest = Vector3.Clamp(from, bounds.Min, bounds.Max);
+        return Vector3.DistanceSquared(nearest, from) <= limit * limit;
+    }
+
+    /// <summary>
+    /// Draws the static renderers in view. Opaque ones go nearest first, so the depth test rejects most hidden
+    /// pixels before they are shaded (pixel work is most of a frame under software rendering).
+    /// </summary>
     private void DrawChunks(in Frustum frustum, bool transparent)
     {
-        litWorld.SetTint(Engine.Color.White);
-        for (var i = 0; i < chunks.Count; i++)
+        var n = 0;
+        if (drawOrder.Length < statics.Count)
         {
-            var c = chunks[i];
-            if (c.Kind.Transparent != transparent || !frustum.Intersects(c.Bounds))
+            drawOrder = new int[statics.Count];
+            drawKeys = new float[statics.Count];
+        }
+
+        for (var i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            if (c.Transparent != transparent || !frustum.Intersects(c.Bounds) || !WithinDrawDistance(c.Bounds, c.DrawDistance, detailScale, viewPosition))
                 continue;
-            litWorld.SetUnlit(c.Kind.Unlit);
-            Raylib.DrawMesh(c.Mesh, litWorld.Material, Matrix4x4.Identity);
+            drawOrder[n] = i;
+            drawKeys[n] = Vector3.DistanceSquared(Vector3.Clamp(viewPosition, c.Bounds.Min, c.Bounds.Max), viewPosition);
+            n++;
+        }
+
+        if (!transparent)
+            Array.Sort(drawKeys, drawOrder, 0, n);
+        for (var k = 0; k < n; k++)
+        {
+            var c = statics[drawOrder[k]];
+            c.Cache.UsedFrame = frame;
+            if (c.Cache.Instanced)
+            {
+                litInstanced.SetUnlit(c.Unlit);
+                litInstanced.SetTint(c.Tint);
+                single[0] = c.Model;
+                Raylib.DrawMeshInstanced(c.Cache.Gpu, litInstanced.Material, single, 1);
+            }
+            else if (c.TranslationOnly)
+            {
+                // World-space vertices plus an offset: no model or normal matrix per vertex (vertex work runs on the CPU here).
+                litWorld.SetUnlit(c.Unlit);
+                litWorld.SetTint(c.Tint);
+                litWorld.SetOffset(c.Offset);
+                Raylib.DrawMesh(c.Cache.Gpu, litWorld.Material, c.Model);
+            }
+            else
+            {
+                lit.SetUnlit(c.Unlit);
+                lit.SetTint(c.Tint);
+                Raylib.DrawMesh(c.Cache.Gpu, lit.Material, c.Model);
+            }
+
             Stats.DrawCalls++;
             Stats.ChunksDrawn++;
             Stats.ChunkVertices += c.VertexCount;
@@ -333,12 +393,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Back faces only: the casters' fronts then never shadow themselves (no acne), and flat ground casts nothing.
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(0);
-        for (var i = 0; i < chunks.Count; i++)
+        var from = ct.Position;
+        for (var i = 0; i < statics.Count; i++)
         {
-            var c = chunks[i];
-            if (!c.Kind.CastShadows || c.Kind.Transparent || !frustum.Intersects(c.Bounds))
+            var c = statics[i];
+            if (!c.CastShadows || c.Transparent || !frustum.Intersects(c.Bounds) || !WithinDrawDistance(c.Bounds, c.DrawDistance, quality.DetailScale, from))
                 continue;
-            Raylib.DrawMesh(c.Mesh, depth.Material, Matrix4x4.Identity);
+            if (c.Cache.Instanced)
+            {
+                single[0] = c.Model;
+                Raylib.DrawMeshInstanced(c.Cache.Gpu, depthInstanced.Material, single, 1);
+            }
+            else
+            {
+                Raylib.DrawMesh(c.Cache.Gpu, depth.Material, c.Model);
+            }
+
             Stats.DrawCalls++;
         }
 
@@ -402,37 +472,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowSize = 0;
     }
 
+    /// <summary>
+    /// Takes the live static renderers when the set changed. Static renderers never move, so their placement and
+    /// bounds are taken once; their meshes are uploaded on first sight and found in the cache after a reload.
+    /// </summary>
     private void SyncStatics()
     {
         var version = RenderSettings.StaticVersion;
         if (version == builtStaticVersion)
             return;
         builtStaticVersion = version;
-        var statics = new List<MeshRenderer>();
+        statics.Clear();
         var all = MeshRenderer.All;
         for (var i = 0; i < all.Count; i++)
         {
-            if (all[i].IsStatic)
-                statics.Add(all[i]);
-        }
-
-        foreach (var (cell, members) in staticCells.Update(statics))
-        {
-            for (var i = chunks.Count - 1; i >= 0; i--)
+            var r = all[i];
+            if (!r.IsStatic || r.Mesh is not { } mesh || mesh.Indices.Length == 0)
+                continue;
+            var world = r.Transform.LocalToWorld;
+            var cache = CacheFor(mesh);
+            cache.UsedFrame = frame;
+            var translationOnly = IsTranslation(world);
+            statics.Add(new StaticDraw(cache, Matrix4x4.Transpose(world), mesh.Bounds.Transformed(world), mesh.Vertices.Length)
             {
-                if (chunks[i].Cell != cell)
-                    continue;
-                Raylib.UnloadMesh(chunks[i].Mesh);
-                chunks.RemoveAt(i);
-            }
-
-            foreach (var g in StaticBatcher.Build(members))
-            {
-                if (g.VertexCount > 0)
-                    chunks.Add(new GpuChunk(GpuMesh.Upload(g), g.Bounds, g.Kind, g.VertexCount, cell));
-            }
+                Tint = r.Material.Color,
+                Unlit = r.Material.Unlit,
+                Transparent = r.Material.Transparent,
+                CastShadows = r.CastShadows,
+                DrawDistance = r.DrawDistance,
+                TranslationOnly = translationOnly,
+                Offset = world.Translation,
+            });
         }
     }
+
+    private static bool IsTranslation(in Matrix4x4 m) =>
+        m.M11 == 1f && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M22 == 1f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f && m.M33 == 1f
+        && m.M14 == 0f && m.M24 == 0f && m.M34 == 0f && m.M44 == 1f;
 
     private CachedMesh CacheFor(Engine.Mesh mesh)
     {
@@ -450,6 +526,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (frame % MeshIdleFrames != 0)
             return;
+
+        // A live static renderer keeps its mesh even while out of view, so turning round never uploads again.
+        foreach (var s in statics)
+            s.Cache.UsedFrame = frame;
         foreach (var (id, m) in meshCache)
         {
             if (frame - m.UsedFrame > MeshIdleFrames)
@@ -535,9 +615,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var c in chunks)
-            Raylib.UnloadMesh(c.Mesh);
-        chunks.Clear();
+        statics.Clear();
         foreach (var m in meshCache.Values)
             Raylib.UnloadMesh(m.Gpu);
         meshCache.Clear();
@@ -553,9 +631,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         depthInstanced.Dispose();
     }
 
-    internal sealed record GpuChunk(Raylib_cs.Mesh Mesh, Engine.BoundingBox Bounds, ChunkKind Kind, int VertexCount, (int X, int Z) Cell);
+    /// <summary>A static renderer as drawn: its uploaded mesh, placement (raylib's layout), world bounds and look.</summary>
+    internal sealed class StaticDraw(CachedMesh cache, Matrix4x4 model, BoundingBox bounds, int vertexCount)
+    {
+        public CachedMesh Cache { get; } = cache;
 
-    private sealed class CachedMesh(Raylib_cs.Mesh gpu)
+        public Raylib_cs.Mesh Mesh => Cache.Gpu;
+
+        public Matrix4x4 Model { get; } = model;
+
+        public BoundingBox Bounds { get; } = bounds;
+
+        public int VertexCount { get; } = vertexCount;
+
+        public Engine.Color Tint { get; init; }
+
+        public bool Unlit { get; init; }
+
+        public bool Transparent { get; init; }
+
+        public bool CastShadows { get; init; }
+
+        public float DrawDistance { get; init; }
+
+        public bool TranslationOnly { get; init; }
+
+        public Vector3 Offset { get; init; }
+    }
+
+    internal sealed class CachedMesh(Raylib_cs.Mesh gpu)
     {
         public Raylib_cs.Mesh Gpu { get; } = gpu;
 

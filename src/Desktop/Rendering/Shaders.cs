@@ -27,8 +27,9 @@ internal static class Shaders
         }
         """;
 
-    // Merged static chunks are already in world space: no model or normal matrix, and the light-space
-    // position only when shadows are on (vertex work runs on the CPU under software rendering).
+    // Merged static chunks are only moved (a map sits at its own origin): an offset instead of a model and a
+    // normal matrix, and the light-space position only when shadows are on (vertex work runs on the CPU under
+    // software rendering). mvp carries the same offset.
     public const string LitWorldVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -37,18 +38,19 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 lightVP;
         uniform int shadowsOn;
+        uniform vec3 worldOffset;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec4 fragLight;
         void main()
         {
-            vec4 wp = vec4(vertexPosition, 1.0);
-            fragPos = vertexPosition;
+            fragPos = vertexPosition + worldOffset;
+            vec4 wp = vec4(fragPos, 1.0);
             fragNormal = vertexNormal;
             fragColor = vertexColor;
             fragLight = shadowsOn == 1 ? lightVP * wp : vec4(0.0, 0.0, 0.0, 1.0);
-            gl_Position = mvp * wp;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 

@@ -23,10 +23,13 @@ public sealed class MeshRenderer : Behaviour
 
     public Material Material { get; set; } = Material.Default;
 
-    /// <summary>Static geometry never moves after the scene is built; the renderer merges it into chunk meshes.</summary>
+    /// <summary>Static geometry never moves after the scene is built, so the renderer keeps its placement and bounds.</summary>
     public bool IsStatic { get; set; }
 
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>Drawn only while the camera is within this many metres of its bounds (at the default quality); 0: always.</summary>
+    public float DrawDistance { get; set; }
 
     private static RenderModule M => Runtime.GetModule<RenderModule>();
 

@@ -3,29 +3,74 @@ using Haulroad.Engine;
 
 namespace Haulroad.Game.Content;
 
+/// <summary>One merged mesh of unmoving geometry; <see cref="DrawDistance"/> 0 means as far as the camera sees.</summary>
+public readonly record struct StaticChunk(Mesh Mesh, Material Material, float DrawDistance = 0f);
+
 /// <summary>
-/// Collects a map's unmoving geometry into a few large meshes, one set per square tile and material,
-/// so the renderer issues few draw calls and can still cull whole tiles outside the view.
-/// A tile's mesh is closed and a new one begun before it can pass the 16-bit vertex limit.
+/// How unmoving geometry is merged. Cells are square pieces of ground; a merged mesh covers one cell, so
+/// the renderer culls what is out of view (and, for shadows, what is outside the shadow area) cell by cell.
 /// </summary>
-public sealed class StaticBatch(string name, float tileSize = 160f)
+/// <param name="CellSize">Side of a cell of the main geometry, in metres.</param>
+/// <param name="SplitTriangles">Cut the main geometry by where each triangle lies (tight bounds); otherwise each part goes whole to the cell of its centre.</param>
+/// <param name="PropCellSize">Side of a cell of small props (0: props merge with the main geometry).</param>
+/// <param name="PropDrawDistance">How far small props are drawn at the default quality (0: as far as the camera sees).</param>
+public sealed record StaticMergeSettings(float CellSize, bool SplitTriangles, float PropCellSize, float PropDrawDistance)
 {
-    /// <summary>Kept below the hard limit so any one part (at most a few thousand vertices) still fits.</summary>
+    /// <summary>What the maps use.</summary>
+    public static readonly StaticMergeSettings Default = new(40f, SplitTriangles: true, PropCellSize: 48f, PropDrawDistance: 170f);
+
+    /// <summary>Large tiles of whole parts, props merged in and drawn to the horizon: what the benchmark compares against.</summary>
+    public static readonly StaticMergeSettings Coarse = new(160f, SplitTriangles: false, PropCellSize: 0f, PropDrawDistance: 0f);
+}
+
+/// <summary>
+/// The one merger of unmoving geometry: collects a map's (or a scene's) static parts into few large meshes per
+/// cell and material, so the renderer issues few draw calls yet still culls small pieces. Small props (lamps,
+/// benches, parked cars, street trees) go into a layer of their own that is drawn only near the camera.
+/// No merged mesh passes the 16-bit vertex limit.
+/// </summary>
+public sealed class StaticBatch(string name, StaticMergeSettings? settings = null)
+{
+    /// <summary>A builder is closed and a new one begun here, so any one part (at most a few thousand vertices) still fits.</summary>
     public const int SoftVertexLimit = 56000;
 
-    private readonly Dictionary<(Material Material, int X, int Z), MeshBuilder> open = [];
-    private readonly List<(Mesh Mesh, Material Material)> closed = [];
-    private int serial;
+    private readonly StaticMergeSettings settings = settings ?? StaticMergeSettings.Default;
+    private readonly Dictionary<(Material Material, bool Prop, int X, int Z), MeshBuilder> open = [];
+    private readonly List<Piece> pieces = [];
+
+    public StaticMergeSettings Settings => settings;
 
     /// <summary>The builder for geometry near <paramref name="position"/> (map-local) drawn with a material.</summary>
-    public MeshBuilder At(Vector3 position, Material? material = null)
+    public MeshBuilder At(Vector3 position, Material? material = null) => Open(false, settings.CellSize, position, material);
+
+    /// <summary>
+    /// The builder for a small prop (or a group of them) near <paramref name="position"/>: kept whole and drawn
+    /// only within the props' draw distance. Where the settings keep no prop layer it is the main geometry.
+    /// </summary>
+    public MeshBuilder Prop(Vector3 position, Material? material = null) => settings.PropCellSize > 0f
+        ? Open(true, settings.PropCellSize, position, material)
+        : At(position, material);
+
+    /// <summary>Adds a prepared model (a tree, a lamp post) placed by a matrix.</summary>
+    public void Add(Mesh model, Matrix4x4 placement, Material? material = null) =>
+        At(placement.Translation, material).AddMesh(model, placement);
+
+    /// <summary>Adds a finished mesh as it is (its vertices and indices kept) placed by a matrix.</summary>
+    public void AddMesh(Mesh mesh, Matrix4x4 placement, Material? material = null, bool prop = false)
     {
-        var key = (material ?? Materials.Solid, (int)MathF.Floor(position.X / tileSize), (int)MathF.Floor(position.Z / tileSize));
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (mesh.Indices.Length > 0)
+            pieces.Add(new Piece(mesh, placement, material ?? Materials.Solid, prop && settings.PropCellSize > 0f));
+    }
+
+    private MeshBuilder Open(bool prop, float cell, Vector3 position, Material? material)
+    {
+        var key = (material ?? Materials.Solid, prop, (int)MathF.Floor(position.X / cell), (int)MathF.Floor(position.Z / cell));
         if (open.TryGetValue(key, out var b))
         {
             if (b.VertexCount < SoftVertexLimit)
                 return b;
-            closed.Add((b.Build($"{name}_{serial++}"), key.Item1));
+            pieces.Add(new Piece(b.Build(name), Matrix4x4.Identity, key.Item1, prop));
         }
 
         b = new MeshBuilder();
@@ -33,29 +78,42 @@ public sealed class StaticBatch(string name, float tileSize = 160f)
         return b;
     }
 
-    /// <summary>Adds a prepared model (a tree, a lamp post) placed by a matrix.</summary>
-    public void Add(Mesh model, Matrix4x4 placement, Material? material = null) =>
-        At(placement.Translation, material).AddMesh(model, placement);
-
-    /// <summary>Closes every open mesh and returns all chunks.</summary>
-    public IReadOnlyList<(Mesh Mesh, Material Material)> Finish()
+    /// <summary>Merges everything added into chunks, main geometry first, and starts empty again.</summary>
+    public IReadOnlyList<StaticChunk> Finish()
     {
-        foreach (var (key, b) in open)
+        foreach (var ((material, prop, _, _), b) in open)
         {
             if (b.VertexCount > 0)
-                closed.Add((b.Build($"{name}_{serial++}"), key.Material));
+                pieces.Add(new Piece(b.Build(name), Matrix4x4.Identity, material, prop));
         }
 
         open.Clear();
-        return closed;
+        var main = new Cells(settings.CellSize);
+        var props = new Cells(settings.PropCellSize);
+        foreach (var p in pieces)
+        {
+            if (p.Prop)
+                props.AddWhole(p);
+            else if (settings.SplitTriangles)
+                main.AddSplit(p);
+            else
+                main.AddWhole(p);
+        }
+
+        pieces.Clear();
+        var result = new List<StaticChunk>();
+        var serial = 0;
+        main.Emit(() => $"{name}_{serial++}", (mesh, material) => result.Add(new StaticChunk(mesh, material)));
+        props.Emit(() => $"{name}_props_{serial++}", (mesh, material) => result.Add(new StaticChunk(mesh, material, settings.PropDrawDistance)));
+        return result;
     }
 
     /// <summary>Creates one static renderer object per chunk under <paramref name="parent"/>.</summary>
-    public static List<MeshRenderer> Instantiate(IReadOnlyList<(Mesh Mesh, Material Material)> chunks, Transform parent)
+    public static List<MeshRenderer> Instantiate(IReadOnlyList<StaticChunk> chunks, Transform parent)
     {
         ArgumentNullException.ThrowIfNull(chunks);
         var list = new List<MeshRenderer>(chunks.Count);
-        foreach (var (mesh, material) in chunks)
+        foreach (var (mesh, material, drawDistance) in chunks)
         {
             var go = new GameObject(mesh.Name, parent);
             var r = go.AddComponent<MeshRenderer>();
@@ -63,9 +121,161 @@ public sealed class StaticBatch(string name, float tileSize = 160f)
             r.Material = material;
             r.IsStatic = true;
             r.CastShadows = !material.Transparent;
+            r.DrawDistance = drawDistance;
             list.Add(r);
         }
 
         return list;
+    }
+
+    private readonly record struct Piece(Mesh Mesh, Matrix4x4 World, Material Material, bool Prop);
+
+    /// <summary>Merged meshes being filled, one per cell and material (more where one fills up).</summary>
+    private sealed class Cells(float cellSize)
+    {
+        private readonly Dictionary<(Material Material, int X, int Z), Accumulator> open = [];
+        private readonly List<(Accumulator Acc, Material Material)> order = [];
+
+        private (int, int) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / cellSize), (int)MathF.Floor(p.Z / cellSize));
+
+        private Accumulator For(Material material, (int X, int Z) cell, int room)
+        {
+            var key = (material, cell.X, cell.Z);
+            if (!open.TryGetValue(key, out var acc) || acc.Count + room > Mesh.MaxVertices)
+            {
+                acc = new Accumulator();
+                open[key] = acc;
+                order.Add((acc, material));
+            }
+
+            return acc;
+        }
+
+        /// <summary>The whole piece goes to the cell of its centre.</summary>
+        public void AddWhole(Piece p)
+        {
+            var placed = new Placement(p.World);
+            var centre = Vector3.Transform(p.Mesh.Bounds.Center, p.World);
+            var acc = For(p.Material, CellOf(centre), p.Mesh.Vertices.Length);
+            var baseIndex = acc.Count;
+            for (var i = 0; i < p.Mesh.Vertices.Length; i++)
+                acc.Add(placed.Point(p.Mesh.Vertices[i]), placed.Normal(p.Mesh.Normals[i]), p.Mesh.Colors[i]);
+            var idx = p.Mesh.Indices;
+            for (var t = 0; t + 2 < idx.Length; t += 3)
+                placed.AddTriangle(acc.Indices, baseIndex + idx[t], baseIndex + idx[t + 1], baseIndex + idx[t + 2]);
+        }
+
+        /// <summary>
+        /// Each triangle goes to the cell of its centre. Vertices shared inside a cell stay shared; one used on
+        /// both sides of a cell edge is copied, so every triangle keeps its look.
+        /// </summary>
+        public void AddSplit(Piece p)
+        {
+            var placed = new Placement(p.World);
+            var m = p.Mesh;
+            var world = new Vector3[m.Vertices.Length];
+            for (var i = 0; i < world.Length; i++)
+                world[i] = placed.Point(m.Vertices[i]);
+            var idx = m.Indices;
+            var byCell = new Dictionary<(int, int), List<int>>();
+            for (var t = 0; t + 2 < idx.Length; t += 3)
+            {
+                var cell = CellOf((world[idx[t]] + world[idx[t + 1]] + world[idx[t + 2]]) / 3f);
+                if (!byCell.TryGetValue(cell, out var tris))
+                    byCell[cell] = tris = [];
+                tris.Add(t);
+            }
+
+            var remap = new int[world.Length];
+            var owner = new Accumulator?[world.Length];
+            Span<int> corner = stackalloc int[3];
+            foreach (var (cell, tris) in byCell)
+            {
+                foreach (var t in tris)
+                {
+                    var acc = For(p.Material, cell, 3);
+                    for (var k = 0; k < 3; k++)
+                    {
+                        var src = idx[t + k];
+                        if (owner[src] != acc)
+                        {
+                            owner[src] = acc;
+                            remap[src] = acc.Add(world[src], placed.Normal(m.Normals[src]), m.Colors[src]);
+                        }
+
+                        corner[k] = remap[src];
+                    }
+
+                    placed.AddTriangle(acc.Indices, corner[0], corner[1], corner[2]);
+                }
+            }
+        }
+
+        public void Emit(Func<string> nameNext, Action<Mesh, Material> emit)
+        {
+            foreach (var (acc, material) in order)
+            {
+                if (acc.Indices.Count > 0)
+                    emit(acc.Build(nameNext()), material);
+            }
+
+            open.Clear();
+            order.Clear();
+        }
+    }
+
+    /// <summary>Places points and normals by a matrix; a mirroring matrix gets its winding flipped back so faces still point out.</summary>
+    private readonly struct Placement
+    {
+        private readonly Matrix4x4 world;
+        private readonly Matrix4x4 normalMatrix;
+        private readonly bool identity;
+        private readonly bool mirrored;
+
+        public Placement(Matrix4x4 world)
+        {
+            this.world = world;
+            identity = world.IsIdentity;
+            normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
+            mirrored = world.GetDeterminant() < 0f;
+        }
+
+        public Vector3 Point(Vector3 p) => identity ? p : Vector3.Transform(p, world);
+
+        public Vector3 Normal(Vector3 n)
+        {
+            if (identity)
+                return n;
+            var t = Vector3.TransformNormal(n, normalMatrix);
+            return t.LengthSquared() > 1e-12f ? Vector3.Normalize(t) : Vector3.UnitY;
+        }
+
+        public void AddTriangle(List<ushort> indices, int a, int b, int c)
+        {
+            indices.Add((ushort)a);
+            indices.Add((ushort)(mirrored ? c : b));
+            indices.Add((ushort)(mirrored ? b : c));
+        }
+    }
+
+    private sealed class Accumulator
+    {
+        private readonly List<Vector3> positions = [];
+        private readonly List<Vector3> normals = [];
+        private readonly List<Color32> colors = [];
+
+        public List<ushort> Indices { get; } = [];
+
+        public int Count => positions.Count;
+
+        public int Add(Vector3 p, Vector3 n, Color32 c)
+        {
+            positions.Add(p);
+            normals.Add(n);
+            colors.Add(c);
+            return positions.Count - 1;
+        }
+
+        public Mesh Build(string name) => new(name, [.. positions], [.. normals], [.. colors], [.. Indices]);
     }
 }

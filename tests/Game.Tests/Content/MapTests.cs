@@ -16,10 +16,11 @@ public sealed class MapTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Maps))]
-    public void Each_map_builds_into_a_few_static_chunks_that_fit_16_bit_indices(MapId id)
+    public void Each_map_builds_into_static_chunks_that_fit_16_bit_indices(MapId id)
     {
         var info = MapBuilder.Build(id, null);
-        Assert.InRange(info.Chunks.Count, 1, 40);
+        // Fine cells for culling, yet few enough that drawing them is not dominated by per-draw cost.
+        Assert.InRange(info.Chunks.Count, 1, 600);
         Assert.All(info.Chunks, r =>
         {
             Assert.True(r.IsStatic);

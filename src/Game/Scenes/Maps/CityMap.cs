@@ -18,8 +18,15 @@ internal static class CityMap
         var half = CityData.RoadWidth * 0.5f;
         var ext = CityData.Extent;
 
-        // Grass beyond the road grid up to the walls and a little past them.
-        Flat(batch, new Vector3(0, 0, 0), 600, 600, Palette.GrassDark, 0.0f);
+        // Grass beyond the road grid up to the walls and a little past them: a ring, because roads, pavements
+        // and lots cover all of the grid and grass under them would only be drawn over.
+        var grid = ext + half + CityData.Pavement - 0.5f;
+        var ring = 300f - grid;
+        foreach (var s in new[] { -1f, 1f })
+        {
+            Flat(batch, new Vector3(0, 0, s * (grid + (ring * 0.5f))), 600, ring, Palette.GrassDark, 0.0f);
+            Flat(batch, new Vector3(s * (grid + (ring * 0.5f)), 0, 0), ring, 2 * grid, Palette.GrassDark, 0.0f);
+        }
 
         // Roads: one strip per line each way, markings between intersections.
         foreach (var l in lines)
@@ -123,7 +130,7 @@ internal static class CityMap
         {
             var at = PropModels.Place(pos + new Vector3(0, RoadY, 0), yaw);
             var (body, lamps) = VehicleModels.Car(Palette.TruckCabs[colour % Palette.TruckCabs.Length]);
-            var b = batch.At(pos);
+            var b = batch.Prop(pos);
             b.AddMesh(body, at);
             b.AddMesh(lamps, at);
             foreach (var (_, w) in VehicleShapes.Car.Wheels)
@@ -133,7 +140,7 @@ internal static class CityMap
 
         var person = 0;
         foreach (var (pos, yaw) in CityData.People)
-            batch.At(pos).AddMesh(Figures.StandingMesh(person++), PropModels.Place(pos, yaw));
+            batch.Prop(pos).AddMesh(Figures.StandingMesh(person++), PropModels.Place(pos, yaw));
 
         return new MapGeometry
         {
@@ -219,7 +226,7 @@ internal static class CityMap
                         k++;
                     }
 
-                    var tb = batch.At(c);
+                    var tb = batch.Prop(c);
                     for (var t = 0; t < 4; t++)
                     {
                         var p = c + new Vector3((t - 1.5f) * 9f, 0, 0);
@@ -233,6 +240,7 @@ internal static class CityMap
                 {
                     Flat(batch, c, w, d, Palette.Grass, 0.05f);
                     var b = batch.At(c);
+                    var props = batch.Prop(c);
                     PropModels.Paint(b, new Vector3(r.X0 + 3, 0, c.Z), new Vector3(r.X1 - 3, 0, c.Z), 3f, Palette.Sand, 0.07f);
                     PropModels.Paint(b, new Vector3(c.X, 0, r.Z0 + 3), new Vector3(c.X, 0, r.Z1 - 3), 3f, Palette.Sand, 0.07f);
                     b.AddCylinder(c + new Vector3(0, 0.05f, 0), c + new Vector3(0, 0.6f, 0), 5f, 14, Palette.Concrete);
@@ -246,15 +254,15 @@ internal static class CityMap
                             continue;
                         var p = new Vector3(px, 0.05f, pz);
                         if (t % 3 == 0)
-                            PropModels.PineTree(b, Matrix4x4.CreateTranslation(p), 9f, Palette.Pine);
+                            PropModels.PineTree(props, Matrix4x4.CreateTranslation(p), 9f, Palette.Pine);
                         else
-                            PropModels.BroadTree(b, Matrix4x4.CreateTranslation(p), 7f + (t % 3), Palette.Leaves);
+                            PropModels.BroadTree(props, Matrix4x4.CreateTranslation(p), 7f + (t % 3), Palette.Leaves);
                     }
 
                     foreach (var o in new[] { -12f, 12f })
                     {
-                        PropModels.Bench(b, PropModels.Place(c + new Vector3(o, 0.05f, 3f), 180));
-                        PropModels.Bench(b, PropModels.Place(c + new Vector3(3f, 0.05f, o), 90));
+                        PropModels.Bench(props, PropModels.Place(c + new Vector3(o, 0.05f, 3f), 180));
+                        PropModels.Bench(props, PropModels.Place(c + new Vector3(3f, 0.05f, o), 90));
                     }
 
                     break;
@@ -303,7 +311,7 @@ internal static class CityMap
                     for (var x = r.X0 + 8; x < r.X1 - 8; x += 7f)
                         PropModels.Paint(b, new Vector3(x, 0, r.Z0 + 20), new Vector3(x, 0, r.Z0 + 34), 0.15f, Palette.YellowPaint, 0.06f);
                     for (var t = 0; t < 6; t++)
-                        b.AddBox(new Vector3(r.X1 - 4, 0.3f + (t % 3 * 0.5f), r.Z0 + 3 + (t / 3 * 1.2f)), new Vector3(1.2f, 0.5f, 1.0f), Palette.Tyre);
+                        batch.Prop(c).AddBox(new Vector3(r.X1 - 4, 0.3f + (t % 3 * 0.5f), r.Z0 + 3 + (t / 3 * 1.2f)), new Vector3(1.2f, 0.5f, 1.0f), Palette.Tyre);
                     break;
                 }
 
@@ -321,7 +329,7 @@ internal static class CityMap
 
                     // Drum stacks by the gate.
                     for (var t = 0; t < 8; t++)
-                        LoadModels.Drum(b, new Vector3(r.X1 - 3 - (t % 4 * 0.7f), 0.04f, r.Z0 + 3 + (t / 4 * 0.7f)), t % 2 == 0 ? Color.FromHex("2C5AA0") : Palette.BarrierRed);
+                        LoadModels.Drum(batch.Prop(c), new Vector3(r.X1 - 3 - (t % 4 * 0.7f), 0.04f, r.Z0 + 3 + (t / 4 * 0.7f)), t % 2 == 0 ? Color.FromHex("2C5AA0") : Palette.BarrierRed);
                     AddFence(batch, solids, new Vector3(r.X1, 0, r.Z0), new Vector3(r.X1, 0, r.Z1));
                     AddFence(batch, solids, new Vector3(r.X0, 0, r.Z0), new Vector3(r.X1, 0, r.Z0));
                     break;
@@ -334,7 +342,7 @@ internal static class CityMap
                     for (var x = r.X0 + 6; x < r.X1 - 4; x += 6f)
                         PropModels.Paint(b, new Vector3(x, 0, r.Z1 - 28), new Vector3(x, 0, r.Z1 - 40), 0.15f, Palette.LinePaint, 0.06f);
                     for (var t = 0; t < 6; t++)
-                        LoadModels.AddPalletWithCrates(b, new Vector3(r.X1 - 4 - (t * 1.6f), 0.04f, r.Z1 - 30), t);
+                        LoadModels.AddPalletWithCrates(batch.Prop(c), new Vector3(r.X1 - 4 - (t * 1.6f), 0.04f, r.Z1 - 30), t);
                     AddFence(batch, solids, new Vector3(r.X1, 0, r.Z0), new Vector3(r.X1, 0, r.Z1));
                     AddFence(batch, solids, new Vector3(r.X0, 0, r.Z1), new Vector3(r.X1, 0, r.Z1));
                     break;
@@ -406,11 +414,11 @@ internal static class CityMap
                     {
                         var p1 = new Vector3(l + (s * off), KerbTop, t);
                         var p2 = new Vector3(t, KerbTop, l + (s * off));
-                        PropModels.StreetLight(batch.At(p1), PropModels.Place(p1, s > 0 ? 270 : 90));
-                        PropModels.StreetLight(batch.At(p2), PropModels.Place(p2, s > 0 ? 180 : 0));
+                        PropModels.StreetLight(batch.Prop(p1), PropModels.Place(p1, s > 0 ? 270 : 90));
+                        PropModels.StreetLight(batch.Prop(p2), PropModels.Place(p2, s > 0 ? 180 : 0));
                         var tree = new Vector3(l + (s * (off + 1.5f)), KerbTop, t + 12f);
                         if (t + 12f < lines[k + 1] - 18f)
-                            PropModels.BroadTree(batch.At(tree), Matrix4x4.CreateTranslation(tree), 6.5f, Palette.Leaves);
+                            PropModels.BroadTree(batch.Prop(tree), Matrix4x4.CreateTranslation(tree), 6.5f, Palette.Leaves);
                     }
                 }
             }
@@ -424,7 +432,7 @@ internal static class CityMap
                 {
                     var p = new Vector3(x + (sx * (half + 1.2f)), KerbTop, z + (sz * (half + 1.2f)));
                     if (MathF.Abs(p.X) < CityData.Extent + 10 && MathF.Abs(p.Z) < CityData.Extent + 10)
-                        PropModels.TrafficLight(batch.At(p), PropModels.Place(p, sx > 0 ? 180 : 0));
+                        PropModels.TrafficLight(batch.Prop(p), PropModels.Place(p, sx > 0 ? 180 : 0));
                 }
             }
         }

@@ -19,7 +19,7 @@ public enum MapId
 /// </summary>
 public sealed class MapGeometry
 {
-    public required IReadOnlyList<(Mesh Mesh, Material Material)> Chunks { get; init; }
+    public required IReadOnlyList<StaticChunk> Chunks { get; init; }
 
     /// <summary>Buildings, walls, barriers and ground slabs.</summary>
     public required IReadOnlyList<Solid> Solids { get; init; }

@@ -67,7 +67,7 @@ public static class OffRoadMap
     public static MapGeometry Build(OffRoadData d)
     {
         ArgumentNullException.ThrowIfNull(d);
-        var batch = new StaticBatch(d.Name, 150f);
+        var batch = new StaticBatch(d.Name);
         var solids = new List<Solid>();
         var cells = (int)(2 * d.HalfSize / d.Cell);
         var heights = new float[cells + 1, cells + 1];
@@ -149,14 +149,14 @@ public static class OffRoadMap
         foreach (var (pos, yaw) in d.Cows)
         {
             var at = new Vector3(pos.X, heightAt(pos.X, pos.Y), pos.Y);
-            batch.At(at).AddMesh(Figures.CowMesh, PropModels.Place(at, yaw));
+            batch.Prop(at).AddMesh(Figures.CowMesh, PropModels.Place(at, yaw));
         }
 
         var person = 0;
         foreach (var (pos, yaw) in d.People)
         {
             var at = new Vector3(pos.X, heightAt(pos.X, pos.Y), pos.Y);
-            batch.At(at).AddMesh(Figures.StandingMesh(person++), PropModels.Place(at, yaw));
+            batch.Prop(at).AddMesh(Figures.StandingMesh(person++), PropModels.Place(at, yaw));
         }
 
         // Hay bales and a trough by the barn; drums at the workshop.
@@ -168,7 +168,7 @@ public static class OffRoadMap
                 {
                     var p = bs.Position + new Vector3(-bs.Size.X * 0.5f - 3f, 0, -4f + (t * 1.9f));
                     p.Y = heightAt(p.X, p.Z);
-                    batch.At(p).AddCylinder(p + new Vector3(-0.6f, 0.6f, 0), p + new Vector3(0.6f, 0.6f, 0), 0.6f, 10, Palette.GrassDry);
+                    batch.Prop(p).AddCylinder(p + new Vector3(-0.6f, 0.6f, 0), p + new Vector3(0.6f, 0.6f, 0), 0.6f, 10, Palette.GrassDry);
                 }
             }
         }

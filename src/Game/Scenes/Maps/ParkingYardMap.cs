@@ -9,7 +9,7 @@ internal static class ParkingYardMap
 {
     public static MapGeometry Build()
     {
-        var batch = new StaticBatch("Parking", 100f);
+        var batch = new StaticBatch("Parking");
         var solids = new List<Solid> { MapBuilder.Ground(-220, -200, 220, 220) };
         var d = (MinX: ParkingYardData.MinX, MaxX: ParkingYardData.MaxX, MinZ: ParkingYardData.MinZ, MaxZ: ParkingYardData.MaxZ);
 
@@ -100,10 +100,10 @@ internal static class ParkingYardMap
             var p = new Vector3(x0 + ((bayIndex + 0.5f) * bayW), 0.03f, 51);
             var (body, lamps) = VehicleModels.Car(Palette.TruckCabs[colour]);
             var at = PropModels.Place(p, 180);
-            batch.At(p).AddMesh(body, at);
-            batch.At(p).AddMesh(lamps, at);
+            batch.Prop(p).AddMesh(body, at);
+            batch.Prop(p).AddMesh(lamps, at);
             foreach (var (n, w) in VehicleShapes.Car.Wheels)
-                batch.At(p).AddMesh(VehicleModels.CarWheel, Matrix4x4.CreateTranslation(w) * at);
+                batch.Prop(p).AddMesh(VehicleModels.CarWheel, Matrix4x4.CreateTranslation(w) * at);
             solids.Add(new Solid(p + new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 4.3f), 180, Name: "ParkedCar"));
         }
 
@@ -115,7 +115,7 @@ internal static class ParkingYardMap
         foreach (var c in corners)
         {
             var p = c * 0.97f;
-            PropModels.StreetLight(batch.At(p), PropModels.Place(p, MathF.Atan2(-p.X, -p.Z) * MathUtil.Rad2Deg));
+            PropModels.StreetLight(batch.Prop(p), PropModels.Place(p, MathF.Atan2(-p.X, -p.Z) * MathUtil.Rad2Deg));
         }
 
         for (var t = 0; t < 70; t++)

@@ -9,7 +9,7 @@ internal static class TruckDrivingMap
 {
     public static MapGeometry Build()
     {
-        var batch = new StaticBatch("Dock", 120f);
+        var batch = new StaticBatch("Dock");
         var q = TruckDrivingData.QuayEdge;
         var solids = new List<Solid>
         {
@@ -75,7 +75,7 @@ internal static class TruckDrivingMap
         for (var x = TruckDrivingData.MinX + 5; x < TruckDrivingData.MaxX; x += 16f)
         {
             var p = new Vector3(x, 0, q + 1.2f);
-            PropModels.Bollard(batch.At(p), Matrix4x4.CreateTranslation(p));
+            PropModels.Bollard(batch.Prop(p), Matrix4x4.CreateTranslation(p));
             solids.Add(new Solid(p + new Vector3(0, 0.3f, 0), new Vector3(0.5f, 0.6f, 0.5f), Name: "Bollard"));
         }
 
@@ -115,7 +115,7 @@ internal static class TruckDrivingMap
         foreach (var (pos, layers) in TruckDrivingData.PalletStacks)
         {
             for (var k = 0; k < layers; k++)
-                LoadModels.Pallet(batch.At(pos), pos + new Vector3(0, 0.02f + (k * 0.16f), 0));
+                LoadModels.Pallet(batch.Prop(pos), pos + new Vector3(0, 0.02f + (k * 0.16f), 0));
             solids.Add(new Solid(pos + new Vector3(0, layers * 0.08f, 0), new Vector3(1.0f, layers * 0.16f, 1.2f), Name: "PalletStack"));
         }
 
@@ -148,7 +148,7 @@ internal static class TruckDrivingMap
         for (var x = TruckDrivingData.MinX + 20; x < TruckDrivingData.MaxX; x += 45f)
         {
             var p = new Vector3(x, 0, q + 4f);
-            PropModels.StreetLight(batch.At(p), PropModels.Place(p, 0));
+            PropModels.StreetLight(batch.Prop(p), PropModels.Place(p, 0));
         }
 
         for (var t = 0; t < 60; t++)

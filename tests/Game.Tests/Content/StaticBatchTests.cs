@@ -1,0 +1,104 @@
+using System.Numerics;
+using Haulroad.Engine;
+using Haulroad.Game.Content;
+using Xunit;
+
+namespace Haulroad.Game.Tests.Content;
+
+public sealed class StaticBatchTests
+{
+    private static readonly Mesh Box = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, Color.White).Build("Box");
+
+    public static TheoryData<string> SettingNames => ["Default", "Coarse"];
+
+    private static StaticMergeSettings Named(string name) => name == "Coarse" ? StaticMergeSettings.Coarse : StaticMergeSettings.Default;
+
+    private static (Vector3 A, Vector3 B, Vector3 C, Color32 Colour)[] Triangles(IEnumerable<Mesh> meshes) =>
+        [.. meshes.SelectMany(m => Enumerable.Range(0, m.TriangleCount).Select(t =>
+            (m.Vertices[m.Indices[3 * t]], m.Vertices[m.Indices[(3 * t) + 1]], m.Vertices[m.Indices[(3 * t) + 2]], m.Colors[m.Indices[3 * t]])))
+            .OrderBy(t => t.Item1.X).ThenBy(t => t.Item1.Z).ThenBy(t => t.Item1.Y).ThenBy(t => t.Item2.X).ThenBy(t => t.Item2.Y).ThenBy(t => t.Item2.Z)];
+
+    [Theory]
+    [MemberData(nameof(SettingNames))]
+    public void Merging_keeps_every_triangle_with_its_corners_and_colour(string settings)
+    {
+        // A street's worth of parts on both sides of cell edges, some of them props, one large slab across many cells.
+        var batch = new StaticBatch("Test", Named(settings));
+        var source = new MeshBuilder();
+        batch.At(new Vector3(0, 0, 0)).AddFlat(new Vector3(0, 0, 0), 200f, 30f, Color.FromHex("333333"));
+        source.AddFlat(new Vector3(0, 0, 0), 200f, 30f, Color.FromHex("333333"));
+        for (var i = 0; i < 30; i++)
+        {
+            var p = new Vector3((i * 7.3f) - 100f, 1f, (i % 5 * 9f) - 20f);
+            var colour = new Color(i / 30f, 0.5f, 1f - (i / 30f));
+            (i % 3 == 0 ? batch.Prop(p) : batch.At(p)).AddBox(p, new Vector3(2f, 2f, 2f), colour);
+            source.AddBox(p, new Vector3(2f, 2f, 2f), colour);
+        }
+
+        var chunks = batch.Finish();
+        Assert.Equal(Triangles([source.Build("Source")]), Triangles(chunks.Select(c => c.Mesh)));
+        Assert.All(chunks, c => Assert.All(c.Mesh.Indices, i => Assert.True(i < c.Mesh.Vertices.Length)));
+    }
+
+    [Fact]
+    public void Main_geometry_is_cut_into_cells_and_props_stay_whole_with_a_draw_distance()
+    {
+        var s = StaticMergeSettings.Default;
+        var batch = new StaticBatch("Test");
+        // A wall 100 m long across three cells, and a prop sitting right on a cell edge.
+        batch.At(new Vector3(50, 0, 5)).AddBox(new Vector3(50, 2, 5), new Vector3(100, 4, 1), Color.White);
+        batch.Prop(new Vector3(s.CellSize, 0, 5)).AddBox(new Vector3(s.CellSize, 1, 5), new Vector3(3, 2, 3), Color.White);
+
+        var chunks = batch.Finish();
+        var props = Assert.Single(chunks, c => c.DrawDistance > 0f);
+        Assert.Equal(s.PropDrawDistance, props.DrawDistance);
+        Assert.Equal(24, props.Mesh.Vertices.Length);
+        var main = chunks.Where(c => c.DrawDistance == 0f).ToList();
+        Assert.True(main.Count >= 3, $"the wall should span several cells, got {main.Count} chunks");
+        Assert.All(main, c => Assert.True(c.Mesh.Bounds.Size.X <= 100f));
+    }
+
+    [Fact]
+    public void Coarse_settings_keep_props_in_the_main_geometry_drawn_to_the_horizon()
+    {
+        var batch = new StaticBatch("Test", StaticMergeSettings.Coarse);
+        batch.Prop(new Vector3(3, 0, 3)).AddBox(new Vector3(3, 1, 3), Vector3.One, Color.White);
+        batch.At(new Vector3(5, 0, 5)).AddBox(new Vector3(5, 1, 5), Vector3.One, Color.White);
+        var chunk = Assert.Single(batch.Finish());
+        Assert.Equal(0f, chunk.DrawDistance);
+        Assert.Equal(48, chunk.Mesh.Vertices.Length);
+    }
+
+    [Fact]
+    public void No_merged_mesh_passes_the_16_bit_limit()
+    {
+        // Far more vertices than one mesh holds, all in one cell.
+        var batch = new StaticBatch("Test");
+        for (var i = 0; i < 6000; i++)
+            batch.At(Vector3.Zero).AddBox(new Vector3(i % 30, i / 300, (i / 30) % 10), new Vector3(0.5f, 0.5f, 0.5f), Color.White);
+        batch.AddMesh(Box, Matrix4x4.CreateTranslation(1, 0, 1));
+
+        var chunks = batch.Finish();
+        Assert.True(chunks.Count > 2);
+        Assert.All(chunks, c => Assert.InRange(c.Mesh.Vertices.Length, 3, Mesh.MaxVertices));
+        Assert.Equal(6001 * 36, chunks.Sum(c => c.Mesh.Indices.Length));
+    }
+
+    [Theory]
+    [MemberData(nameof(SettingNames))]
+    public void A_mirrored_mesh_keeps_its_faces_turned_outwards_and_takes_its_placement(string settings)
+    {
+        var batch = new StaticBatch("Test", Named(settings));
+        batch.AddMesh(Box, Matrix4x4.CreateScale(-2, 1, 1) * Matrix4x4.CreateTranslation(10, 0, 10));
+        var m = Assert.Single(batch.Finish()).Mesh;
+        Assert.Equal(new BoundingBox(new Vector3(9, -0.5f, 9.5f), new Vector3(11, 0.5f, 10.5f)), m.Bounds);
+        var centre = new Vector3(10, 0, 10);
+        for (var t = 0; t < m.Indices.Length; t += 3)
+        {
+            var (p0, p1, p2) = (m.Vertices[m.Indices[t]], m.Vertices[m.Indices[t + 1]], m.Vertices[m.Indices[t + 2]]);
+            var faceCentre = ((p0 + p1 + p2) / 3f) - centre;
+            Assert.True(Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), faceCentre) > 0f, "a triangle faces into the box");
+            Assert.True(Vector3.Dot(m.Normals[m.Indices[t]], faceCentre) > 0f, "a normal points into the box");
+        }
+    }
+}
