@@ -65,7 +65,7 @@ public sealed class MinimapImage
     /// Draws a map. <paramref name="chunks"/> and the solids are in map-local coordinates, placed at
     /// <paramref name="origin"/>; <paramref name="bounds"/> is the map-local area to cover.
     /// </summary>
-    public static MinimapImage Render(IReadOnlyList<(Mesh Mesh, Material Material)> chunks, IReadOnlyList<Solid> water, IEnumerable<Solid> hazards, BoundingBox bounds, Vector3 origin)
+    public static MinimapImage Render(IReadOnlyList<StaticChunk> chunks, IReadOnlyList<Solid> water, IEnumerable<Solid> hazards, BoundingBox bounds, Vector3 origin)
     {
         ArgumentNullException.ThrowIfNull(chunks);
         ArgumentNullException.ThrowIfNull(water);
@@ -89,7 +89,7 @@ public sealed class MinimapImage
         Array.Fill(height, float.NegativeInfinity);
         Array.Fill(image.Pixels, Outside);
 
-        foreach (var (mesh, material) in chunks)
+        foreach (var (mesh, material, _) in chunks)
         {
             // Zone markers are guidance drawn on top by the minimap itself, not ground.
             if (material.Unlit && material.Transparent)
