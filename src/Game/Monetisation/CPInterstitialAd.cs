@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Haulroad.Engine;
+using Haulroad.Game.Menus;
 
 namespace Haulroad.Game.Monetisation;
 
@@ -9,7 +10,7 @@ namespace Haulroad.Game.Monetisation;
 /// shows it when the menu asks, and closes after a countdown of real seconds. A tap on the picture
 /// opens the promoted game's store page. Each prepared picture is shown at most once.
 /// </summary>
-public sealed class CPInterstitialAd : GameBehaviour
+public sealed class CPInterstitialAd : GameBehaviour, ICrossPromotionPopUp
 {
     public bool UseCountdownToCloseAd = true;
     public float CountdownTime = 3f;
@@ -26,6 +27,7 @@ public sealed class CPInterstitialAd : GameBehaviour
     public Coroutine? CountdownCoObj;
 
     private Coroutine? checkCo;
+    private FocusScope? keys;
 
     protected override void Start()
     {
@@ -39,6 +41,11 @@ public sealed class CPInterstitialAd : GameBehaviour
             AdCloseBtn.OnClick += OnAdClose;
         if (AdBtn is not null)
             AdBtn.OnClick += OnAdClick;
+
+        // Esc and the pad's back button close it too, under the same rule as the close button.
+        keys = AdHolder?.GetComponent<FocusScope>();
+        if (keys is not null)
+            keys.Cancelled += OnAdClose;
         BeforeAdLoadSetup();
         checkCo = StartCoroutine(CheckForInterstitialAdCo());
     }
@@ -49,6 +56,8 @@ public sealed class CPInterstitialAd : GameBehaviour
             AdCloseBtn.OnClick -= OnAdClose;
         if (AdBtn is not null)
             AdBtn.OnClick -= OnAdClick;
+        if (keys is not null)
+            keys.Cancelled -= OnAdClose;
     }
 
     /// <summary>Ads are allowed and a picture is loaded that has not been shown yet.</summary>

@@ -17,7 +17,7 @@ public static class CPLayout
     public static readonly Vector2 IconSize = new(210f, 210f);
 
     /// <summary>Rectangle banners, the 6 : 5 shape of the common medium rectangle.</summary>
-    public static readonly Vector2 RectSize = new(420f, 350f);
+    public static readonly Vector2 RectSize = new(300f, 250f);
 
     private static readonly Color Backdrop = new(0.02f, 0.03f, 0.05f, 0.86f);
     private static readonly Color Frame = new(0.1f, 0.13f, 0.2f);
@@ -71,6 +71,10 @@ public static class CPLayout
         var countdown = ServicesUi.Box(closeArea.Transform, "CountdownText", CloseDisc, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
         countdown.CornerRadius = 48f;
         ServicesUi.Label(countdown.Transform, "Seconds", "3", 52f, Accent).Stretch();
+
+        // The keyboard and pad work the pop-up while it shows, and nothing under it; Enter starts on the close button.
+        var keys = holder.AddComponent<FocusScope>();
+        keys.FirstSelected = closeButton;
 
         ad.BgImage = bgImage;
         ad.AdHolder = holder;

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Menus;
+using Haulroad.Game.Monetisation;
 
 namespace Haulroad.Game.Scenes;
 
@@ -43,6 +45,7 @@ public static class MainMenuScene
         var exitPanel = MainMenuPanels.ExitPanel(root, exit);
         var loading = MainMenuPanels.LoadingPanel(root);
 
+        BuildCrossPromotionBanners(main.Transform);
         menu.cppopUpAd = BuildCrossPromotionPopUp(root);
         menu.ITLoadingPanel = loading;
         menu.ITMainMenuPanel = main;
@@ -71,20 +74,21 @@ public static class MainMenuScene
         loading.SetActive(false);
     }
 
-    /// <summary>The cross-promotion pop-up the Play button may show once a visit.</summary>
+    /// <summary>The cross-promotion pop-up the Play button may show once a visit; a root object on a canvas above the menu's.</summary>
     public static ICrossPromotionPopUp BuildCrossPromotionPopUp(Transform canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        return new NoCrossPromotion();
+        return CPLayout.AddPopUp();
     }
 
-    /// <summary>Stands in until the cross-promotion feed is part of the build: it never has an ad ready.</summary>
-    private sealed class NoCrossPromotion : ICrossPromotionPopUp
+    /// <summary>
+    /// An icon banner left and a rectangle banner right of the Play button, under the subtitle and above
+    /// the rows of buttons, so they cover nothing down to a 5:4 window. They belong to the main-menu
+    /// panel and hide with it.
+    /// </summary>
+    private static void BuildCrossPromotionBanners(Transform mainPanel)
     {
-        public bool CanShowAd() => false;
-
-        public void ShowAd()
-        {
-        }
+        CPLayout.AddBanner(mainPanel, BannerAdType.Icon, new Vector2(0f, 0.5f), new Vector2(40f, -55f), new Vector2(0f, 0.5f));
+        CPLayout.AddBanner(mainPanel, BannerAdType.Rect, new Vector2(1f, 0.5f), new Vector2(-40f, -55f), new Vector2(1f, 0.5f));
     }
 }

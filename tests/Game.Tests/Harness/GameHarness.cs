@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Haulroad.Engine;
 using Haulroad.Game.Menus;
+using Haulroad.Game.Platform;
 using Haulroad.Game.Scenes;
 using Xunit;
 
@@ -240,6 +241,9 @@ public sealed class GameHarness : IDisposable
             ThrowOnComponentException = true,
         });
         Application.ResetQuit();
+
+        // No network in tests: the cross-promotion's downloads never answer unless a test serves them.
+        GamePlatform.Downloader = new NoNetwork();
         SceneManager.SetBuildList(scenes);
     }
 
@@ -258,6 +262,14 @@ public sealed class GameHarness : IDisposable
             Directory.Delete(DataPath, recursive: true);
         }
     }
+}
+
+/// <summary>A network that never answers: downloads stay in flight, and nothing is shown or logged.</summary>
+public sealed class NoNetwork : IDownloader
+{
+    public Download<System.Xml.XmlDocument> GetXml(string url) => new(url);
+
+    public Download<Texture2D> GetImage(string url) => new(url);
 }
 
 /// <summary>A snapshot of the profile file, one dictionary per kind.</summary>
