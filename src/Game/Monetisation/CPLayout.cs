@@ -1,6 +1,6 @@
 using System.Numerics;
 using Haulroad.Engine;
-using Haulroad.Game.Platform;
+using Haulroad.Game.Scenes;
 
 namespace Haulroad.Game.Monetisation;
 
@@ -43,15 +43,15 @@ public static class CPLayout
 
         var holder = new GameObject("AdHolder", root.Transform);
         holder.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(1500f, 900f));
-        var frame = ServicesUi.Box(holder.Transform, "Frame", Frame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1500f, 900f));
+        var frame = Ui.Box(holder.Transform, "Frame", Frame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1500f, 900f));
         frame.CornerRadius = 26f;
-        var tag = ServicesUi.Box(holder.Transform, "Tag", Accent, new Vector2(0f, 1f), new Vector2(40f, -26f), new Vector2(220f, 48f), new Vector2(0f, 1f));
+        var tag = Ui.Box(holder.Transform, "Tag", Accent, new Vector2(0f, 1f), new Vector2(40f, -26f), new Vector2(220f, 48f), new Vector2(0f, 1f));
         tag.CornerRadius = 12f;
-        ServicesUi.Label(tag.Transform, "Label", "MORE GAMES", 28f, new Color(0.08f, 0.08f, 0.1f)).Stretch();
-        ServicesUi.Label(holder.Transform, "Hint", "Tap the picture to see it in the store", 30f, Muted, TextAlignment.Right)
+        Ui.Label(tag.Transform, "Label", "MORE GAMES", 28f, new Color(0.08f, 0.08f, 0.1f)).Stretch();
+        Ui.Label(holder.Transform, "Hint", "Tap the picture to see it in the store", 30f, Muted, TextAlignment.Right)
             .Anchor(new Vector2(1f, 1f), new Vector2(-40f, -26f), new Vector2(900f, 48f), new Vector2(1f, 1f));
 
-        var picture = ServicesUi.Box(holder.Transform, "AdImage", Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1420f, 740f), raycast: true);
+        var picture = Ui.Box(holder.Transform, "AdImage", Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1420f, 740f), raycast: true);
         picture.PreserveAspect = true;
         var pictureButton = picture.GameObject.AddComponent<Button>();
         pictureButton.TargetGraphic = picture;
@@ -64,13 +64,13 @@ public static class CPLayout
         closeHit.RaycastTarget = true;
         var closeButton = closeArea.AddComponent<Button>();
 
-        var closeIcon = ServicesUi.Box(closeArea.Transform, "CloseIcon", CloseDisc, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
+        var closeIcon = Ui.Box(closeArea.Transform, "CloseIcon", CloseDisc, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
         closeIcon.CornerRadius = 48f;
-        ServicesUi.Label(closeIcon.Transform, "Cross", "X", 54f, Ink).Stretch();
+        Ui.Label(closeIcon.Transform, "Cross", "X", 54f, Ink).Stretch();
 
-        var countdown = ServicesUi.Box(closeArea.Transform, "CountdownText", CloseDisc, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
+        var countdown = Ui.Box(closeArea.Transform, "CountdownText", CloseDisc, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
         countdown.CornerRadius = 48f;
-        ServicesUi.Label(countdown.Transform, "Seconds", "3", 52f, Accent).Stretch();
+        Ui.Label(countdown.Transform, "Seconds", "3", 52f, Accent).Stretch();
 
         // The keyboard and pad work the pop-up while it shows, and nothing under it; Enter starts on the close button.
         var keys = holder.AddComponent<FocusScope>();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Haulroad.Engine;
+using Haulroad.Game.Scenes;
 
 namespace Haulroad.Game.Platform;
 
@@ -91,17 +92,17 @@ internal sealed class AdOverlay
         var inner = Panel(go.Transform, "Inner", Card, inset: 4f);
         var tall = size.Y >= 200f;
         var iconSize = Math.Min(size.Y - 24f, tall ? 180f : 160f);
-        var icon = ServicesUi.Box(inner, "Icon", new Color(0.2f, 0.55f, 0.95f), new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(iconSize, iconSize), new Vector2(0f, 0.5f));
+        var icon = Ui.Box(inner, "Icon", new Color(0.2f, 0.55f, 0.95f), new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(iconSize, iconSize), new Vector2(0f, 0.5f));
         icon.CornerRadius = iconSize * 0.18f;
-        ServicesUi.Label(icon.Transform, "Glyph", "AD", iconSize * 0.42f, Ink, TextAlignment.Center).Stretch();
+        Ui.Label(icon.Transform, "Glyph", "AD", iconSize * 0.42f, Ink, TextAlignment.Center).Stretch();
 
         var textLeft = iconSize + 32f;
-        var badge = ServicesUi.Box(inner, "Badge", Accent, new Vector2(1f, 0f), new Vector2(-10f, 8f), new Vector2(96f, 30f), new Vector2(1f, 0f));
+        var badge = Ui.Box(inner, "Badge", Accent, new Vector2(1f, 0f), new Vector2(-10f, 8f), new Vector2(96f, 30f), new Vector2(1f, 0f));
         badge.CornerRadius = 6f;
-        ServicesUi.Label(badge.Transform, "BadgeText", "TEST AD", 18f, new Color(0.1f, 0.08f, 0f), TextAlignment.Center).Stretch();
+        Ui.Label(badge.Transform, "BadgeText", "TEST AD", 18f, new Color(0.1f, 0.08f, 0f), TextAlignment.Center).Stretch();
 
         var title = tall ? 44f : Math.Clamp(size.Y * 0.34f, 24f, 44f);
-        var titleRect = ServicesUi.Label(inner, "Title", "Haulroad Test Banner", title, Ink, TextAlignment.Left);
+        var titleRect = Ui.Label(inner, "Title", "Haulroad Test Banner", title, Ink, TextAlignment.Left);
         titleRect.GameObject.GetComponent<Text>()!.Wrap = false;
         titleRect.AnchorMin = new Vector2(0f, 0f);
         titleRect.AnchorMax = new Vector2(1f, tall ? 0.5f : 0.62f);
@@ -109,7 +110,7 @@ internal sealed class AdOverlay
         titleRect.AnchoredPosition = new Vector2(textLeft, 0f);
         titleRect.SizeDelta = new Vector2(-textLeft - 110f, 0f);
 
-        var sub = ServicesUi.Label(inner, "Size", SizeLabel(view.Size), title * 0.62f, Muted, TextAlignment.TopLeft);
+        var sub = Ui.Label(inner, "Size", SizeLabel(view.Size), title * 0.62f, Muted, TextAlignment.TopLeft);
         sub.AnchorMin = new Vector2(0f, tall ? 0.5f : 0.62f);
         sub.AnchorMax = new Vector2(1f, 1f);
         sub.Pivot = Vector2.Zero;
@@ -132,39 +133,39 @@ internal sealed class AdOverlay
         go.AddComponent<Image>().Color = Backdrop;
         fullScreen = go;
 
-        var card = ServicesUi.Box(go.Transform, "Card", Card, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1180f, 700f));
+        var card = Ui.Box(go.Transform, "Card", Card, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1180f, 700f));
         card.CornerRadius = 28f;
 
-        var hero = ServicesUi.Box(card.Transform, "Hero", ad.IsRewarded ? new Color(0.13f, 0.45f, 0.3f) : new Color(0.16f, 0.34f, 0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1100f, 330f), new Vector2(0.5f, 0f));
+        var hero = Ui.Box(card.Transform, "Hero", ad.IsRewarded ? new Color(0.13f, 0.45f, 0.3f) : new Color(0.16f, 0.34f, 0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1100f, 330f), new Vector2(0.5f, 0f));
         hero.CornerRadius = 20f;
-        var road = ServicesUi.Box(hero.Transform, "Road", new Color(0.16f, 0.17f, 0.19f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1100f, 90f), new Vector2(0.5f, 1f));
+        var road = Ui.Box(hero.Transform, "Road", new Color(0.16f, 0.17f, 0.19f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1100f, 90f), new Vector2(0.5f, 1f));
         for (var i = 0; i < 6; i++)
-            ServicesUi.Box(road.Transform, $"Mark{i}", new Color(0.95f, 0.9f, 0.6f), new Vector2(0f, 0.5f), new Vector2(40f + (i * 185f), 0f), new Vector2(110f, 10f), new Vector2(0f, 0.5f));
+            Ui.Box(road.Transform, $"Mark{i}", new Color(0.95f, 0.9f, 0.6f), new Vector2(0f, 0.5f), new Vector2(40f + (i * 185f), 0f), new Vector2(110f, 10f), new Vector2(0f, 0.5f));
         Truck(hero.Transform);
-        ServicesUi.Label(hero.Transform, "HeroText", ad.IsRewarded ? "Watch to earn your reward" : "Haulroad Test Interstitial", 56f, Ink, TextAlignment.Center)
+        Ui.Label(hero.Transform, "HeroText", ad.IsRewarded ? "Watch to earn your reward" : "Haulroad Test Interstitial", 56f, Ink, TextAlignment.Center)
             .Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1000f, 80f), new Vector2(0.5f, 0f));
 
-        var badge = ServicesUi.Box(card.Transform, "Badge", Accent, new Vector2(0f, 0f), new Vector2(40f, -18f), new Vector2(150f, 40f), new Vector2(0f, 0f));
+        var badge = Ui.Box(card.Transform, "Badge", Accent, new Vector2(0f, 0f), new Vector2(40f, -18f), new Vector2(150f, 40f), new Vector2(0f, 0f));
         badge.CornerRadius = 8f;
-        ServicesUi.Label(badge.Transform, "BadgeText", ad.IsRewarded ? "REWARDED" : "TEST AD", 22f, new Color(0.1f, 0.08f, 0f), TextAlignment.Center).Stretch();
+        Ui.Label(badge.Transform, "BadgeText", ad.IsRewarded ? "REWARDED" : "TEST AD", 22f, new Color(0.1f, 0.08f, 0f), TextAlignment.Center).Stretch();
 
         var body = ad.IsRewarded
             ? "A test video from the game's local ad network. Watch it to the end to be paid; closing it early pays nothing."
             : "A full-screen test creative from the game's local ad network. Close it to carry on driving.";
-        ServicesUi.Label(card.Transform, "Body", body, 32f, Muted, TextAlignment.Top)
+        Ui.Label(card.Transform, "Body", body, 32f, Muted, TextAlignment.Top)
             .Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 400f), new Vector2(1060f, 110f), new Vector2(0.5f, 0f));
 
         if (ad.IsRewarded)
         {
-            var track = ServicesUi.Box(card.Transform, "Progress", new Color(0.2f, 0.24f, 0.32f), new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1000f, 26f), new Vector2(0.5f, 1f));
+            var track = Ui.Box(card.Transform, "Progress", new Color(0.2f, 0.24f, 0.32f), new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1000f, 26f), new Vector2(0.5f, 1f));
             track.CornerRadius = 13f;
-            var fill = ServicesUi.Box(track.Transform, "Fill", Accent, new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero);
+            var fill = Ui.Box(track.Transform, "Fill", Accent, new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero);
             fill.GetComponent<RectTransform>()!.Stretch();
             progress = fill;
             progress.FillMethod = FillMethod.Horizontal;
             progress.FillAmount = 0f;
             progress.CornerRadius = 13f;
-            countdown = ServicesUi.Label(card.Transform, "Countdown", "", 40f, Ink, TextAlignment.Center)
+            countdown = Ui.Label(card.Transform, "Countdown", "", 40f, Ink, TextAlignment.Center)
                 .Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(1000f, 56f), new Vector2(0.5f, 1f))
                 .GameObject.GetComponent<Text>();
         }
@@ -211,14 +212,14 @@ internal sealed class AdOverlay
 
     private static void Truck(Transform parent)
     {
-        var trailer = ServicesUi.Box(parent, "Trailer", new Color(0.92f, 0.93f, 0.95f), new Vector2(0.5f, 1f), new Vector2(-90f, -70f), new Vector2(380f, 150f), new Vector2(0.5f, 1f));
+        var trailer = Ui.Box(parent, "Trailer", new Color(0.92f, 0.93f, 0.95f), new Vector2(0.5f, 1f), new Vector2(-90f, -70f), new Vector2(380f, 150f), new Vector2(0.5f, 1f));
         trailer.CornerRadius = 8f;
-        var cab = ServicesUi.Box(parent, "Cab", new Color(0.9f, 0.25f, 0.2f), new Vector2(0.5f, 1f), new Vector2(170f, -70f), new Vector2(130f, 120f), new Vector2(0.5f, 1f));
+        var cab = Ui.Box(parent, "Cab", new Color(0.9f, 0.25f, 0.2f), new Vector2(0.5f, 1f), new Vector2(170f, -70f), new Vector2(130f, 120f), new Vector2(0.5f, 1f));
         cab.CornerRadius = 12f;
-        ServicesUi.Box(cab.Transform, "Window", new Color(0.6f, 0.8f, 0.95f), new Vector2(1f, 0f), new Vector2(-12f, 14f), new Vector2(54f, 44f), new Vector2(1f, 0f));
+        Ui.Box(cab.Transform, "Window", new Color(0.6f, 0.8f, 0.95f), new Vector2(1f, 0f), new Vector2(-12f, 14f), new Vector2(54f, 44f), new Vector2(1f, 0f));
         foreach (var x in new[] { -220f, -160f, 20f, 180f })
         {
-            var wheel = ServicesUi.Box(parent, "Wheel", new Color(0.08f, 0.08f, 0.09f), new Vector2(0.5f, 1f), new Vector2(x, -42f), new Vector2(56f, 56f), new Vector2(0.5f, 1f));
+            var wheel = Ui.Box(parent, "Wheel", new Color(0.08f, 0.08f, 0.09f), new Vector2(0.5f, 1f), new Vector2(x, -42f), new Vector2(56f, 56f), new Vector2(0.5f, 1f));
             wheel.CornerRadius = 28f;
         }
     }
@@ -233,7 +234,7 @@ internal sealed class AdOverlay
 
     private static Button Button(Transform parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Color color, out Text? text, Vector2? pivot = null)
     {
-        var button = ServicesUi.Button(parent, name, label, 34f, color, anchor, position, size, pivot);
+        var button = Ui.Button(parent, name, label, 34f, color, anchor, position, size, pivot);
         text = button.Transform.Find("Label")!.GameObject.GetComponent<Text>();
         text!.Wrap = false;
         return button;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Monetisation;
-using Haulroad.Game.Platform;
 
 namespace Haulroad.Game.Scenes;
 
@@ -23,9 +22,9 @@ public static class CrossPromotionShowcase
         Services.AddTo();
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
-        var back = ServicesUi.Box(canvas.Transform, "Background", new Color(0.07f, 0.09f, 0.13f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var back = Ui.Box(canvas.Transform, "Background", new Color(0.07f, 0.09f, 0.13f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         back.RectTransform.Stretch();
-        var caption = ServicesUi.Label(canvas.Transform, "Caption", "Waiting for the feed", 44f, new Color(0.7f, 0.76f, 0.86f));
+        var caption = Ui.Label(canvas.Transform, "Caption", "Waiting for the feed", 44f, new Color(0.7f, 0.76f, 0.86f));
         caption.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 60f));
 
         CPLayout.AddBanner(canvas.Transform, BannerAdType.Icon, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(0f, 0.5f));

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
+using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Levels;
 using Haulroad.Game.Scenes.Maps;
 
@@ -44,5 +45,5 @@ public static class PlaySceneMinimap
     }
 
     private static MinimapImage Draw(MapGeometry g, Vector3 origin) =>
-        MinimapImage.Render(g.Chunks, g.Water, g.Solids.Where(s => s.Tag == TestTrack.BarrierTag), g.Bounds, origin);
+        MinimapImage.Render(g.Chunks, g.Water, g.Solids.Where(s => s.Tag == Player.BarrierTag), g.Bounds, origin);
 }

@@ -89,12 +89,12 @@ public static class Services
         panel.AddComponent<RectTransform>().Stretch();
         panel.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.72f);
 
-        var card = ServicesUi.Box(panel.Transform, "Card", new Color(0.11f, 0.14f, 0.21f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 250f));
+        var card = Ui.Box(panel.Transform, "Card", new Color(0.11f, 0.14f, 0.21f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 250f));
         card.CornerRadius = 24f;
-        var stripe = ServicesUi.Box(card.Transform, "Stripe", new Color(0.98f, 0.72f, 0.1f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(120f, 10f), new Vector2(0.5f, 0f));
+        var stripe = Ui.Box(card.Transform, "Stripe", new Color(0.98f, 0.72f, 0.1f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(120f, 10f), new Vector2(0.5f, 0f));
         stripe.CornerRadius = 6f;
-        ServicesUi.Label(card.Transform, "Title", "Ad may appear", 60f, Color.White).Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(700f, 80f), new Vector2(0.5f, 0f));
-        ServicesUi.Label(card.Transform, "Hint", "The game carries on in a moment.", 32f, new Color(0.7f, 0.76f, 0.86f))
+        Ui.Label(card.Transform, "Title", "Ad may appear", 60f, Color.White).Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(700f, 80f), new Vector2(0.5f, 0f));
+        Ui.Label(card.Transform, "Hint", "The game carries on in a moment.", 32f, new Color(0.7f, 0.76f, 0.86f))
             .Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(700f, 50f), new Vector2(0.5f, 0f));
         panel.SetActive(false);
         return panel;

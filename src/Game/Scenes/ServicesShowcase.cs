@@ -73,7 +73,7 @@ public static class ServicesShowcase
 
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
-        var caption = ServicesUi.Label(canvas.Transform, "Caption", "", 44f, Color.White, TextAlignment.Left);
+        var caption = Ui.Label(canvas.Transform, "Caption", "", 44f, Color.White, TextAlignment.Left);
         caption.Anchor(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(900f, 60f), new Vector2(0f, 0.5f));
         var captionText = caption.GameObject.GetComponent<Text>()!;
         captionText.Outline = true;

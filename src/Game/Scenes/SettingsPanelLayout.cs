@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Menus;
-using Haulroad.Game.Platform;
 
 namespace Haulroad.Game.Scenes;
 
@@ -38,13 +37,13 @@ public static class SettingsPanelLayout
         dim.Color = new Color(0f, 0f, 0f, 0.6f);
         manager.ITSettingPanel = panel;
 
-        var card = ServicesUi.Box(panel.Transform, "Card", CardColor, new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(1300f, 740f), raycast: true);
+        var card = Ui.Box(panel.Transform, "Card", CardColor, new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(1300f, 740f), raycast: true);
         card.CornerRadius = 28f;
-        var header = ServicesUi.Box(card.Transform, "Header", HeaderColor, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1300f, 110f), new Vector2(0.5f, 0f));
+        var header = Ui.Box(card.Transform, "Header", HeaderColor, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1300f, 110f), new Vector2(0.5f, 0f));
         header.CornerRadius = 28f;
-        ServicesUi.Label(header.Transform, "Title", "SETTINGS", 60f, Ink).Anchor(new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(600f, 90f), new Vector2(0f, 0.5f))
+        Ui.Label(header.Transform, "Title", "SETTINGS", 60f, Ink).Anchor(new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(600f, 90f), new Vector2(0f, 0.5f))
             .GameObject.GetComponent<Text>()!.Alignment = TextAlignment.Left;
-        var close = ServicesUi.Button(header.Transform, "CloseButton", "X", 48f, new Color(0.85f, 0.22f, 0.2f), new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(84f, 84f), new Vector2(1f, 0.5f));
+        var close = Ui.Button(header.Transform, "CloseButton", "X", 48f, new Color(0.85f, 0.22f, 0.2f), new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(84f, 84f), new Vector2(1f, 0.5f));
         close.OnClick += manager.ITHideSettingPannel;
 
         BuildTabs(card.Transform, manager);
@@ -62,10 +61,10 @@ public static class SettingsPanelLayout
         for (var i = 0; i < TabNames.Length; i++)
         {
             var x = -450f + (i * 300f);
-            var marker = ServicesUi.Box(card, $"TabGlow{i + 1}", Accent, new Vector2(0.5f, 0f), new Vector2(x, 128f), new Vector2(288f, 88f), new Vector2(0.5f, 0f));
+            var marker = Ui.Box(card, $"TabGlow{i + 1}", Accent, new Vector2(0.5f, 0f), new Vector2(x, 128f), new Vector2(288f, 88f), new Vector2(0.5f, 0f));
             marker.CornerRadius = 16f;
             manager.ITSettingPopUpGlow[i] = marker.GameObject;
-            var tab = ServicesUi.Button(card, $"Tab{i + 1}", TabNames[i], 34f, ButtonColor, new Vector2(0.5f, 0f), new Vector2(x, 134f), new Vector2(276f, 76f), new Vector2(0.5f, 0f));
+            var tab = Ui.Button(card, $"Tab{i + 1}", TabNames[i], 34f, ButtonColor, new Vector2(0.5f, 0f), new Vector2(x, 134f), new Vector2(276f, 76f), new Vector2(0.5f, 0f));
             var number = i + 1;
             tab.OnClick += () => manager.ITSelectCurrentPopUp(number);
         }
@@ -90,7 +89,7 @@ public static class SettingsPanelLayout
     /// <summary>A labelled slider. Its start value is the stored default, so a fresh install writes no volume key.</summary>
     private static Slider SliderRow(Transform page, string label, float y, float initial, Action handler)
     {
-        ServicesUi.Label(page, label, label, 40f, Ink, TextAlignment.Left).Anchor(new Vector2(0f, 0f), new Vector2(40f, y), new Vector2(360f, 90f), Vector2.Zero);
+        Ui.Label(page, label, label, 40f, Ink, TextAlignment.Left).Anchor(new Vector2(0f, 0f), new Vector2(40f, y), new Vector2(360f, 90f), Vector2.Zero);
         var go = new GameObject(label + " Slider", page);
         go.AddComponent<RectTransform>().Anchor(new Vector2(0f, 0f), new Vector2(420f, y + 25f), new Vector2(600f, 40f), Vector2.Zero);
         // The image makes the slider drawn and hit by the pointer.
@@ -98,7 +97,7 @@ public static class SettingsPanelLayout
         var slider = go.AddComponent<Slider>();
         slider.FillColor = Accent;
         slider.Value = initial;
-        var percent = ServicesUi.Label(page, label + " Value", Percent(initial), 38f, Muted, TextAlignment.Right);
+        var percent = Ui.Label(page, label + " Value", Percent(initial), 38f, Muted, TextAlignment.Right);
         percent.Anchor(new Vector2(0f, 0f), new Vector2(1040f, y), new Vector2(140f, 90f), Vector2.Zero);
         var percentText = percent.GameObject.GetComponent<Text>()!;
         slider.OnValueChanged += v =>
@@ -114,20 +113,20 @@ public static class SettingsPanelLayout
     private static void BuildGraphicsPage(Transform card, ITSettingManager manager)
     {
         var page = Page(card, manager, 1);
-        ServicesUi.Label(page, "Hint", "Graphics quality: higher levels add shadows and detail.", 34f, Muted)
+        Ui.Label(page, "Hint", "Graphics quality: higher levels add shadows and detail.", 34f, Muted)
             .Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(1200f, 60f), new Vector2(0.5f, 0f));
         string[] names = ["LOW", "MEDIUM", "HIGH", "ULTRA"];
         var markers = new GameObject[4];
         for (var q = 0; q < 4; q++)
         {
             var x = -435f + (q * 290f);
-            var marker = ServicesUi.Box(page, names[q] + "Glow", Accent, new Vector2(0.5f, 0f), new Vector2(x, 134f), new Vector2(266f, 206f), new Vector2(0.5f, 0f));
+            var marker = Ui.Box(page, names[q] + "Glow", Accent, new Vector2(0.5f, 0f), new Vector2(x, 134f), new Vector2(266f, 206f), new Vector2(0.5f, 0f));
             marker.CornerRadius = 22f;
             markers[q] = marker.GameObject;
-            var button = ServicesUi.Button(page, names[q], names[q], 40f, ButtonColor, new Vector2(0.5f, 0f), new Vector2(x, 144f), new Vector2(246f, 186f), new Vector2(0.5f, 0f));
+            var button = Ui.Button(page, names[q], names[q], 40f, ButtonColor, new Vector2(0.5f, 0f), new Vector2(x, 144f), new Vector2(246f, 186f), new Vector2(0.5f, 0f));
             // Bars that grow with the level, as a picture of "more".
             for (var b = 0; b <= q; b++)
-                ServicesUi.Box(button.Transform, $"Bar{b}", Accent.WithAlpha(0.9f), new Vector2(0.5f, 1f), new Vector2(-45f + (b * 30f), -22f), new Vector2(20f, 20f + (b * 14f)), new Vector2(0.5f, 1f));
+                Ui.Box(button.Transform, $"Bar{b}", Accent.WithAlpha(0.9f), new Vector2(0.5f, 1f), new Vector2(-45f + (b * 30f), -22f), new Vector2(20f, 20f + (b * 14f)), new Vector2(0.5f, 1f));
             var level = q;
             button.OnClick += () => manager.ITSetQuality(level);
         }
@@ -141,12 +140,12 @@ public static class SettingsPanelLayout
     private static void BuildControlsPage(Transform card, ITSettingManager manager)
     {
         var page = Page(card, manager, 2);
-        ServicesUi.Label(page, "Hint", "On-screen driving controls. The keyboard and a gamepad always work too.", 34f, Muted)
+        Ui.Label(page, "Hint", "On-screen driving controls. The keyboard and a gamepad always work too.", 34f, Muted)
             .Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(1200f, 60f), new Vector2(0.5f, 0f));
 
-        var touchGlow = ServicesUi.Box(page, "ITTouchButtonGlow", Accent, new Vector2(0.5f, 0f), new Vector2(-280f, 104f), new Vector2(480f, 316f), new Vector2(0.5f, 0f));
+        var touchGlow = Ui.Box(page, "ITTouchButtonGlow", Accent, new Vector2(0.5f, 0f), new Vector2(-280f, 104f), new Vector2(480f, 316f), new Vector2(0.5f, 0f));
         touchGlow.CornerRadius = 24f;
-        var touch = ServicesUi.Button(page, "TouchButtons", "", 38f, ButtonColor, new Vector2(0.5f, 0f), new Vector2(-280f, 114f), new Vector2(460f, 296f), new Vector2(0.5f, 0f));
+        var touch = Ui.Button(page, "TouchButtons", "", 38f, ButtonColor, new Vector2(0.5f, 0f), new Vector2(-280f, 114f), new Vector2(460f, 296f), new Vector2(0.5f, 0f));
         Caption(touch.Transform, "TOUCH BUTTONS");
         foreach (var (x, glyph) in new[] { (-150f, "<"), (-60f, ">") })
             Key(touch.Transform, x, glyph);
@@ -154,16 +153,16 @@ public static class SettingsPanelLayout
             Key(touch.Transform, x, glyph);
         touch.OnClick += () => manager.ITSetControl(1);
 
-        var wheelGlow = ServicesUi.Box(page, "ITSteringButtonGlow", Accent, new Vector2(0.5f, 0f), new Vector2(280f, 104f), new Vector2(480f, 316f), new Vector2(0.5f, 0f));
+        var wheelGlow = Ui.Box(page, "ITSteringButtonGlow", Accent, new Vector2(0.5f, 0f), new Vector2(280f, 104f), new Vector2(480f, 316f), new Vector2(0.5f, 0f));
         wheelGlow.CornerRadius = 24f;
-        var wheel = ServicesUi.Button(page, "SteeringWheel", "", 38f, ButtonColor, new Vector2(0.5f, 0f), new Vector2(280f, 114f), new Vector2(460f, 296f), new Vector2(0.5f, 0f));
+        var wheel = Ui.Button(page, "SteeringWheel", "", 38f, ButtonColor, new Vector2(0.5f, 0f), new Vector2(280f, 114f), new Vector2(460f, 296f), new Vector2(0.5f, 0f));
         Caption(wheel.Transform, "STEERING WHEEL");
-        var rim = ServicesUi.Box(wheel.Transform, "Rim", new Color(0.08f, 0.09f, 0.12f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(170f, 170f), new Vector2(0.5f, 0f));
+        var rim = Ui.Box(wheel.Transform, "Rim", new Color(0.08f, 0.09f, 0.12f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(170f, 170f), new Vector2(0.5f, 0f));
         rim.CornerRadius = 85f;
-        var inner = ServicesUi.Box(rim.Transform, "Inner", ButtonColor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
+        var inner = Ui.Box(rim.Transform, "Inner", ButtonColor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
         inner.CornerRadius = 60f;
-        ServicesUi.Box(rim.Transform, "Spoke", new Color(0.08f, 0.09f, 0.12f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 22f));
-        var hub = ServicesUi.Box(rim.Transform, "Hub", Accent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f));
+        Ui.Box(rim.Transform, "Spoke", new Color(0.08f, 0.09f, 0.12f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 22f));
+        var hub = Ui.Box(rim.Transform, "Hub", Accent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f));
         hub.CornerRadius = 22f;
         wheel.OnClick += () => manager.ITSetControl(2);
 
@@ -172,13 +171,13 @@ public static class SettingsPanelLayout
     }
 
     private static void Caption(Transform button, string text) =>
-        ServicesUi.Label(button, "Caption", text, 38f, Ink).Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(440f, 60f), new Vector2(0.5f, 1f));
+        Ui.Label(button, "Caption", text, 38f, Ink).Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(440f, 60f), new Vector2(0.5f, 1f));
 
     private static void Key(Transform parent, float x, string glyph)
     {
-        var key = ServicesUi.Box(parent, "Key " + glyph, new Color(0.08f, 0.09f, 0.12f), new Vector2(0.5f, 0f), new Vector2(x, 60f), new Vector2(80f, 110f), new Vector2(0.5f, 0f));
+        var key = Ui.Box(parent, "Key " + glyph, new Color(0.08f, 0.09f, 0.12f), new Vector2(0.5f, 0f), new Vector2(x, 60f), new Vector2(80f, 110f), new Vector2(0.5f, 0f));
         key.CornerRadius = 14f;
-        ServicesUi.Label(key.Transform, "Glyph", glyph, glyph.Length > 1 ? 26f : 48f, Accent).Stretch();
+        Ui.Label(key.Transform, "Glyph", glyph, glyph.Length > 1 ? 26f : 48f, Accent).Stretch();
     }
 
     private static void BuildHelpPage(Transform card, ITSettingManager manager)
@@ -189,7 +188,7 @@ public static class SettingsPanelLayout
             "mind the barriers and keep out of the water.\n\n" +
             "Finishing a level pays its coins and unlocks the next one. " +
             "A rewarded video can double the coins or give sixty more seconds.";
-        ServicesUi.Label(page, "HelpText", help, 38f, Ink, TextAlignment.TopLeft)
+        Ui.Label(page, "HelpText", help, 38f, Ink, TextAlignment.TopLeft)
             .Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1120f, 420f), new Vector2(0.5f, 0f));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
+using Haulroad.Game.Missions;
 using Haulroad.VehicleKit;
 
 namespace Haulroad.Game.Scenes;
@@ -14,11 +15,6 @@ namespace Haulroad.Game.Scenes;
 public static class TestTrack
 {
     public const string Name = "TestTrack";
-
-    /// <summary>Tag of the barriers; the truck shakes the camera when it hits one.</summary>
-    public const string BarrierTag = "BarierHit";
-
-    public const string CheckpointTag = "checkpoint";
 
     public static SceneDefinition Definition { get; } = new(Name, Build);
 
@@ -134,7 +130,7 @@ public static class TestTrack
         {
             foreach (var side in new[] { -7.6f, 7.6f })
             {
-                var go = new GameObject($"Barrier{n++}") { Tag = BarrierTag };
+                var go = new GameObject($"Barrier{n++}") { Tag = Player.BarrierTag };
                 go.Transform.Position = new Vector3(side, 0f, z);
                 var r = go.AddComponent<MeshRenderer>();
                 r.Mesh = barrier;
@@ -145,7 +141,7 @@ public static class TestTrack
             }
         }
 
-        var wall = new GameObject("EndWall") { Tag = BarrierTag };
+        var wall = new GameObject("EndWall") { Tag = Player.BarrierTag };
         wall.Transform.Position = new Vector3(0f, 0f, 205f);
         var look = new MeshBuilder();
         for (var i = 0; i < 8; i++)
@@ -160,7 +156,7 @@ public static class TestTrack
 
     private static void BuildCheckpoint(Vector3 at)
     {
-        var zone = new GameObject("Checkpoint") { Tag = CheckpointTag };
+        var zone = new GameObject("Checkpoint") { Tag = Player.CheckpointTag };
         zone.Transform.Position = at;
         var trigger = zone.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
@@ -391,14 +387,14 @@ public sealed class TestTrackTruck : GameBehaviour
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != TestTrack.CheckpointTag)
+        if (other.GameObject.Tag != Player.CheckpointTag)
             return;
         other.GameObject.GetComponentInChildren<ParticleSystem>()?.Play();
     }
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.GameObject.Tag == TestTrack.BarrierTag)
+        if (collision.GameObject.Tag == Player.BarrierTag)
             Vibration.Vibrate();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
 using Haulroad.Game.Menus;
+using Haulroad.Game.Missions;
 using Haulroad.Game.Platform;
 using Haulroad.Game.Scenes;
 using Haulroad.Game.Scenes.Maps;
@@ -139,7 +140,7 @@ public sealed class MinimapTests
         uint[] striped = id == MapId.ParkingYard
             ? [MinimapImage.Pack(214, 51, 42), MinimapImage.Pack(244, 242, 238)]
             : [MinimapImage.Pack(52, 112, 178), MinimapImage.Pack(120, 170, 222)];
-        var hazards = id == MapId.ParkingYard ? g.Solids.Where(s => s.Tag == TestTrack.BarrierTag && s.Size.Z > 4f).ToList() : g.Water.ToList();
+        var hazards = id == MapId.ParkingYard ? g.Solids.Where(s => s.Tag == Player.BarrierTag && s.Size.Z > 4f).ToList() : g.Water.ToList();
         Assert.NotEmpty(hazards);
 
         // Points along each hazard's long axis, inside the picture: bridges over a river may cover a few.

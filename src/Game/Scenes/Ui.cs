@@ -3,24 +3,10 @@ using Haulroad.Engine;
 
 namespace Haulroad.Game.Scenes;
 
-/// <summary>The look of the play screen: one palette, so every panel and button reads the same.</summary>
-internal static class PlayUiStyle
-{
-    public static readonly Color Card = new(0.07f, 0.09f, 0.13f, 1f);
-    public static readonly Color CardEdge = new(0.98f, 0.7f, 0.1f, 1f);
-    public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
-    public static readonly Color Hud = new(0.05f, 0.07f, 0.1f, 0.72f);
-    public static readonly Color Amber = new(0.98f, 0.7f, 0.1f);
-    public static readonly Color Green = new(0.2f, 0.72f, 0.32f);
-    public static readonly Color Red = new(0.84f, 0.24f, 0.2f);
-    public static readonly Color Blue = new(0.2f, 0.5f, 0.88f);
-    public static readonly Color Slate = new(0.3f, 0.35f, 0.42f);
-    public static readonly Color Ink = new(0.08f, 0.08f, 0.1f);
-    public static readonly Color Paper = new(0.97f, 0.97f, 0.95f);
-    public static readonly Color Muted = new(0.7f, 0.74f, 0.8f);
-}
-
-/// <summary>Small builders for UI objects: rectangles, labels and buttons on a canvas.</summary>
+/// <summary>
+/// The game's one set of UI builders: rectangles, labels, buttons and dialogs on a canvas. Each comes placed by a
+/// callback on its rect transform, or (the ad overlay's and the services' plainer forms) by anchor, position and size.
+/// </summary>
 internal static class Ui
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -103,5 +89,43 @@ internal static class Ui
     {
         if (panel.GetComponent<Gameplay.DialogFit>() is { } fit)
             fit.Capture(panel.Transform.Find("CardEdge")!.GameObject, panel.Transform.Find("Card")!.GameObject);
+    }
+
+    // ---- placed by anchor, position and size ----
+
+    public static Image Box(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null, bool raycast = false)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Anchor(anchor, position, size, pivot);
+        var image = go.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = raycast;
+        return image;
+    }
+
+    /// <summary>A label with an unplaced rect transform, returned for the caller to place.</summary>
+    public static RectTransform Label(Transform parent, string name, string value, float fontSize, Color color, TextAlignment alignment = TextAlignment.Center)
+    {
+        var go = new GameObject(name, parent);
+        var rt = go.AddComponent<RectTransform>();
+        var text = go.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Alignment = alignment;
+        return rt;
+    }
+
+    /// <summary>A plain rounded button with a white label (a child named "Label").</summary>
+    public static Button Button(Transform parent, string name, string label, float fontSize, Color color, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Anchor(anchor, position, size, pivot);
+        var image = go.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = 14f;
+        var button = go.AddComponent<Button>();
+        Label(go.Transform, "Label", label, fontSize, Color.White).Stretch();
+        return button;
     }
 }
