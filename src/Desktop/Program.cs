@@ -29,6 +29,7 @@ internal static class Program
 
         try
         {
+            FileEventWatch.InstallFromEnvironment();
             return o.Bench ? RenderBench.Run(o) : DesktopHost.Run(o);
         }
         catch (Exception e)

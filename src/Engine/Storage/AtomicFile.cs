@@ -10,6 +10,12 @@ namespace Haulroad.Engine;
 /// </summary>
 public static class AtomicFile
 {
+    /// <summary>
+    /// Called at each step of every write (tools that check durability, such as the kill test, watch
+    /// it). Set once at start-up, before anything is written.
+    /// </summary>
+    public static AtomicWriteObserver? Observer { get; set; }
+
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>
@@ -36,6 +42,7 @@ public static class AtomicFile
                 fs.Flush(flushToDisk: true);
             }
 
+            Observer?.Invoke(full, AtomicWriteStep.TemporaryFlushed, contents);
             File.Move(temp, full, overwrite: true);
         }
         catch
@@ -44,7 +51,9 @@ public static class AtomicFile
             throw;
         }
 
+        Observer?.Invoke(full, AtomicWriteStep.Renamed, contents);
         SyncDirectory(dir);
+        Observer?.Invoke(full, AtomicWriteStep.FolderFlushed, contents);
     }
 
     /// <summary>Writes text as UTF-8 without a byte-order mark, as <see cref="Write(string, ReadOnlySpan{byte})"/> does.</summary>
@@ -152,6 +161,22 @@ public static class AtomicFile
         private static extern int close(int fd);
     }
 }
+
+/// <summary>The steps of an atomic write, in order.</summary>
+public enum AtomicWriteStep
+{
+    /// <summary>The new contents are on the device under the temporary name; the old file is untouched.</summary>
+    TemporaryFlushed,
+
+    /// <summary>The new file has replaced the old one.</summary>
+    Renamed,
+
+    /// <summary>The replacement is durable.</summary>
+    FolderFlushed,
+}
+
+/// <summary>Sees one step of an atomic write of <paramref name="contents"/> to <paramref name="path"/>.</summary>
+public delegate void AtomicWriteObserver(string path, AtomicWriteStep step, ReadOnlySpan<byte> contents);
 
 /// <summary>Disk failures made on purpose, for tests of what the player sees when the disk refuses.</summary>
 internal static class StorageFaults
