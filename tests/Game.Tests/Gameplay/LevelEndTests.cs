@@ -356,8 +356,13 @@ public sealed class LevelEndTests
         h.StepUntil(() => gm.ITLevelCompletePannel!.ActiveSelf, CompletionFrames, "the completion panel");
         Assert.Equal(after, h.GetInt(ProfileKeys.TotalCoins));
 
-        // The double-coins payout on top holds at the largest count too.
-        gm.Get500Coins();
+        // The double-coins video, watched to the end, holds at the largest count too.
+        h.Click(PanelButton(gm.ITLevelCompletePannel!, "ITRewardedVideoButton"));
+        var video = GamePlatform.LocalAds!.Showing ?? throw new Xunit.Sdk.XunitException("No video showed.");
+        h.StepUntil(() => video.RewardPaid, 60 * 40, "the video's reward");
+        video.Close();
+        h.Step();
+        Assert.False(gm.ITRewardedVideoButton!.ActiveSelf);
         Assert.Equal(ITCoinManager.AddCoins(after, gm.ITLevelReward), h.GetInt(ProfileKeys.TotalCoins));
         Assert.True(h.GetInt(ProfileKeys.TotalCoins) >= after);
     }
