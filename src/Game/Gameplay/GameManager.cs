@@ -471,6 +471,7 @@ public sealed partial class GameManager : GameBehaviour
             return;
         Time.TimeScale = 1f;
         ITGetMoreTimePanel?.SetActive(false);
+        FailureReason.Note(LevelFailCause.TimeUp);
         StartCoroutine(ITShowLevelFailPanel());
     }
 

@@ -72,7 +72,10 @@ public sealed partial class Player : GameBehaviour
         if (zone.Tag == FinishTag)
             Finish();
         else if (zone.Tag == WaterTag)
+        {
+            FailureReason.Note(LevelFailCause.Water);
             StartCoroutine(Manager.ITShowLevelFailPanel());
+        }
         else if (zone.Tag == FuelTag)
             Fuel();
         else if (zone.Tag == PickTag)
@@ -103,6 +106,7 @@ public sealed partial class Player : GameBehaviour
         if (TotalHit == 0)
         {
             VehicleOps.StopEngine(GameObject);
+            FailureReason.Note(LevelFailCause.Barriers);
             StartCoroutine(Manager.ITShowLevelFailPanel());
         }
     }

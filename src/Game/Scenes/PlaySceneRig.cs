@@ -48,6 +48,13 @@ public static class PlaySceneRig
         flyBy.SetActive(false);
         gm.ITLevelEndCameraAnimation = flyBy;
 
+        // Holds the end of the fly-by behind the outcome panels once the flight is switched off.
+        var backdrop = new GameObject("OutcomeBackdrop").AddComponent<OutcomeBackdrop>();
+        var backdropView = new GameObject("OutcomeBackdropView", backdrop.Transform);
+        backdropView.AddComponent<Camera>().Depth = -1f;
+        backdropView.SetActive(false);
+        backdrop.View = backdropView;
+
         var arrowObject = new GameObject("GuidanceArrow");
         var arrow = arrowObject.AddComponent<GuidanceArrow>();
         var arrowMesh = new GameObject("Mesh", arrowObject.Transform);
@@ -57,6 +64,7 @@ public static class PlaySceneRig
         arrowRenderer.CastShadows = false;
         arrowMesh.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
         arrow.Visual = arrowMesh;
+        refs.Canvas.GetComponent<HudTidy>()!.Also.Add(arrowObject);
         arrow.GoalText = refs.GoalText;
         arrow.GoalPanel = refs.GoalPanel;
 

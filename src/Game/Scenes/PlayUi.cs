@@ -190,14 +190,31 @@ public static class PlayUi
         gm.ITLevelCompletePannel = complete;
 
         var (fail, fcard) = Ui.Dialog(panels, "ITLevelFailPannel", new Vector2(1000, 620), "LEVEL FAILED", Red);
-        Ui.Label(fcard, "Text", "Try again, or watch a video to skip this level.", 40f, Paper, r => r.Anchor(Ui.TopCentre, new Vector2(0, 140), new Vector2(880, 110)));
-        var skip = Ui.Button(fcard, "SkipLevelButton", "SKIP LEVEL (VIDEO)", Blue, r => r.Anchor(Ui.TopCentre, new Vector2(0, 280), new Vector2(620, 100)), gm.ShowRewardedAdForSkipLevel, fontSize: 36f);
+        var reason = Ui.Label(fcard, "Reason", "", 44f, Amber, r => r.Anchor(Ui.TopCentre, new Vector2(0, 128), new Vector2(900, 60)));
+        fail.AddComponent<FailureReason>().Line = reason;
+        Ui.Label(fcard, "Text", "Try again, or watch a video to skip this level.", 36f, Paper, r => r.Anchor(Ui.TopCentre, new Vector2(0, 196), new Vector2(880, 60)));
+        var skip = Ui.Button(fcard, "SkipLevelButton", "SKIP LEVEL (VIDEO)", Blue, r => r.Anchor(Ui.TopCentre, new Vector2(0, 286), new Vector2(620, 100)), gm.ShowRewardedAdForSkipLevel, fontSize: 36f);
         var fMenu = Ui.Button(fcard, "MenuButton", "MENU", Slate, r => r.Anchor(Ui.BottomCentre, new Vector2(-160, -44), new Vector2(280, 110)), ui.ITOnMenuButtonClick);
         var fRetry = Ui.Button(fcard, "RetryButton", "RETRY", Amber, r => r.Anchor(Ui.BottomCentre, new Vector2(160, -44), new Vector2(280, 110)), ui.ITOnRetyButtonClick, Ink);
         fail.SetActive(false);
         gm.ITLevelFailPannel = fail;
         foreach (var dialog in new[] { instruction, timeOut, pausePanel, complete, fail })
             Ui.FitDialog(dialog);
+
+        // The outcome panels open with the panel banner under them: they sit in the room above it.
+        foreach (var dialog in new[] { complete, fail })
+        {
+            var room = dialog.AddComponent<BannerRoom>();
+            room.Card = dialog.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>();
+            room.Edge = dialog.Transform.Find("CardEdge")!.GameObject.GetComponent<RectTransform>();
+        }
+
+        // From the moment a level is decided, only pause is left of the driving screen (until a panel opens).
+        var tidy = canvas.AddComponent<HudTidy>();
+        tidy.Hud = hud;
+        tidy.Keep = pause.GameObject;
+        tidy.Also.Add(refuel.GameObject);
+        tidy.Also.Add(fuelBar.GameObject);
 
         var keys = canvas.AddComponent<PlayKeys>();
         keys.Ok = ok;
