@@ -10,7 +10,7 @@ namespace Haulroad.Game.Gameplay;
 /// </summary>
 public sealed class HudTidy : GameBehaviour
 {
-    /// <summary>The HUD root; all of its children but <see cref="Keep"/> are hidden.</summary>
+    /// <summary>The HUD root, hidden as a whole once the level is decided.</summary>
     public GameObject? Hud;
 
     /// <summary>The pause button, left up through the fly-by.</summary>
@@ -23,14 +23,13 @@ public sealed class HudTidy : GameBehaviour
     {
         if (GameManager.Instance is not { OutcomeStarted: true } gm)
             return;
-        if (Hud is { } hud)
+        if (Hud is { ActiveSelf: true } hud)
         {
-            for (var i = 0; i < hud.Transform.ChildCount; i++)
-            {
-                var child = hud.Transform.GetChild(i).GameObject;
-                if (child != Keep && child.ActiveSelf)
-                    child.SetActive(false);
-            }
+            // Pause moves out to the canvas (the HUD fills it, so it stays where it was) and the HUD as a
+            // whole goes: whatever shows itself inside it afterwards stays unseen.
+            if (Keep is { } pause && pause.Transform.Parent == hud.Transform && hud.Transform.Parent is { } canvas)
+                pause.Transform.SetParent(canvas, worldPositionStays: false);
+            hud.SetActive(false);
         }
 
         foreach (var go in Also)

@@ -41,8 +41,11 @@ public sealed class OutcomeScreenTests
     /// <summary>Names of the HUD's children that are showing, and of the other driving-screen objects.</summary>
     private static List<string> DrivingScreenShown(GameHarness h)
     {
-        var shown = h.Find("HUD").Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Name).ToList();
         var gm = GameManager.Instance!;
+        var hud = h.TryFind("HUD");
+        var shown = hud is not { ActiveInHierarchy: true } ? [] : hud.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Name).ToList();
+        if (h.TryFind("PauseButton") is { ActiveInHierarchy: true } && !shown.Contains("PauseButton"))
+            shown.Add("PauseButton");
         if (gm.ITFuelBtn!.ActiveSelf)
             shown.Add("ITFuelBtn");
         if (gm.ITFuelBar!.ActiveSelf)
