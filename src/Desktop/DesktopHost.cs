@@ -7,6 +7,7 @@ using Haulroad.Desktop.UI;
 using Haulroad.Engine;
 using Haulroad.Game.Platform;
 using Haulroad.Game.Scenes;
+using Haulroad.Game.Scenes.Development;
 using Haulroad.Game.Scenes.Maps;
 using Raylib_cs;
 
@@ -134,7 +135,8 @@ internal static class DesktopHost
                 return i;
         }
 
-        error = $"no scene named '{name}' (scenes: {string.Join(", ", list.Select(s => s.Name))})";
+        error = $"no scene named '{name}' (the game's: {string.Join(", ", GameBuild.GameScenes().Select(s => s.Name))}; "
+            + $"development: {string.Join(", ", DevelopmentScenes.All.Select(s => s.Name))})";
         return -1;
     }
 

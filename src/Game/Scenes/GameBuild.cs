@@ -1,4 +1,5 @@
 using Haulroad.Engine;
+using Haulroad.Game.Scenes.Development;
 
 namespace Haulroad.Game.Scenes;
 
@@ -17,18 +18,16 @@ public static class GameBuild
     /// <summary>Build index of the play scene.</summary>
     public const int GamePlayIndex = 2;
 
-    /// <summary>The build list. Scenes are added here as they are built.</summary>
-    public static IReadOnlyList<SceneDefinition> Scenes() =>
+    /// <summary>The scenes a player plays, in build order.</summary>
+    public static IReadOnlyList<SceneDefinition> GameScenes() =>
     [
         new(Splash, SplashScene.Build),
         new(MainMenu, MainMenuScene.Build),
         PlayScene.Definition,
-        Showcase.Definition,
-        TestTrack.Definition,
-        ServicesShowcase.Definition,
-        MapPreview.Definition,
-        CrossPromotionShowcase.Definition,
     ];
+
+    /// <summary>The build list: the game's own scenes, then the development scenes (<see cref="DevelopmentScenes"/>).</summary>
+    public static IReadOnlyList<SceneDefinition> Scenes() => [.. GameScenes(), .. DevelopmentScenes.All];
 
     public static void Install() => SceneManager.SetBuildList(Scenes());
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Haulroad.Engine;
-using Haulroad.Game.Scenes;
+using Haulroad.Game.Scenes.Development;
 using Haulroad.Game.Tests.Harness;
 using Haulroad.VehicleKit;
 using Xunit;

@@ -16,11 +16,11 @@ internal sealed class Level01 : LevelDefinition
     {
         Level = 1,
         Map = MapId.OffRoad,
-        Start = At(Hills(-238, -14.8f), 84f),
-        Route = [new("Truck", "EndPoint", HillsRoute([(-238, -14.8f), .. MainTrackEast, (200, 172)]))],
-        Zones = [Goal("EndPoint", "Finish", Hills(200, 176), 12, 10)],
+        Start = At(OffRoad(-238, -14.8f), 84f),
+        Route = [new("Truck", "EndPoint", OffRoadRoute([(-238, -14.8f), .. MainTrackEast, (200, 172)]))],
+        Zones = [Goal("EndPoint", "Finish", OffRoad(200, 176), 12, 10)],
         EndPoint = "EndPoint",
-        FlyBy = FlyByOver(Hills(200, 176), 210),
+        FlyBy = FlyByOver(OffRoad(200, 176), 210),
     };
 
     public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("EndPoint")];

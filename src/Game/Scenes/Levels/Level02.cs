@@ -9,16 +9,16 @@ using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 namespace Haulroad.Game.Scenes.Levels;
 
 /// <summary>
-/// Level 2, on the dock: the forklift loads two pallets onto the truck, which stands with its open back to
+/// Level 2, on the truck-driving yard: the forklift loads two pallets onto the truck, which stands with its open back to
 /// the pallet area. The forklift's mission objects are wired by <see cref="PlaySceneForklift"/>.
 /// </summary>
 internal sealed class Level02 : LevelDefinition
 {
     /// <summary>The truck's bay; level 3 starts from it with the loaded truck.</summary>
-    public static readonly Pose TruckBay = At(Dock(-60, 40), 90);
+    public static readonly Pose TruckBay = At(TruckDriving(-60, 40), 90);
 
     /// <summary>Where the forklift waits; level 3 parks it there too.</summary>
-    public static readonly Pose ForkliftStand = At(Dock(-90, 62), 180);
+    public static readonly Pose ForkliftStand = At(TruckDriving(-90, 62), 180);
 
     public override LevelLayout Layout { get; } = new()
     {
@@ -27,40 +27,40 @@ internal sealed class Level02 : LevelDefinition
         Start = TruckBay,
         Route =
         [
-            new("Forklift", "Palet0", DockRoute((-90, 62), (-84, 50), (-86, 32), (-94.5f, 32))),
-            new("Forklift", "TruckbackPointPoint", DockRoute((-94.5f, 32), (-85, 33), (-75, 38), (-68, 40))),
-            new("Forklift", "Palet1", DockRoute((-88, 48), (-94.5f, 48))),
-            new("Forklift", "TruckbackPointPoint", DockRoute((-94.5f, 48), (-85, 47), (-75, 42), (-68, 40))),
+            new("Forklift", "Palet0", TruckDrivingRoute((-90, 62), (-84, 50), (-86, 32), (-94.5f, 32))),
+            new("Forklift", "TruckbackPointPoint", TruckDrivingRoute((-94.5f, 32), (-85, 33), (-75, 38), (-68, 40))),
+            new("Forklift", "Palet1", TruckDrivingRoute((-88, 48), (-94.5f, 48))),
+            new("Forklift", "TruckbackPointPoint", TruckDrivingRoute((-94.5f, 48), (-85, 47), (-75, 42), (-68, 40))),
         ],
         Zones =
         [
             // Pallet zones reach out towards the approaching forks.
-            new("Palet0", "Palet", Dock(-95.4f, 32, 0.5f), new Vector3(2.4f, 1f, 1.6f), 0, true, ZoneLook.Hidden),
-            new("Palet1", "Palet", Dock(-95.4f, 48, 0.5f), new Vector3(2.4f, 1f, 1.6f), 0, true, ZoneLook.Hidden),
-            new("MiniCameraTrigger", "MiniCameraTrigger", Dock(-91, 40, 1.5f), new Vector3(12, 3, 26), 0, true, ZoneLook.Hidden),
-            Goal("TruckbackPointPoint", "LoadPoint", Dock(-68, 40), 3, 3, active: false),
+            new("Palet0", "Palet", TruckDriving(-95.4f, 32, 0.5f), new Vector3(2.4f, 1f, 1.6f), 0, true, ZoneLook.Hidden),
+            new("Palet1", "Palet", TruckDriving(-95.4f, 48, 0.5f), new Vector3(2.4f, 1f, 1.6f), 0, true, ZoneLook.Hidden),
+            new("MiniCameraTrigger", "MiniCameraTrigger", TruckDriving(-91, 40, 1.5f), new Vector3(12, 3, 26), 0, true, ZoneLook.Hidden),
+            Goal("TruckbackPointPoint", "LoadPoint", TruckDriving(-68, 40), 3, 3, active: false),
             // Below the raised forks and above the load floor, so only lowering reaches it.
-            new("CargoLoadPoint", "CargoLoad", Dock(-63.55f, 40, 1.34f), new Vector3(1.5f, 0.28f, 1.6f), 0, false, ZoneLook.Hidden),
+            new("CargoLoadPoint", "CargoLoad", TruckDriving(-63.55f, 40, 1.34f), new Vector3(1.5f, 0.28f, 1.6f), 0, false, ZoneLook.Hidden),
         ],
         Markers = new Dictionary<string, Pose>
         {
             ["ITL02ForklifterPosition"] = ForkliftStand,
-            ["ForkLifterPosition02"] = new(Dock(-65.8f, 40, 0.2f), 90),
-            ["ForkLifterPosition03"] = new(Dock(-88, 48, 0.2f), 270),
-            ["PalletOnGround0"] = new(Dock(-96, 32, 0.02f), 90),
-            ["PalletOnGround1"] = new(Dock(-96, 48, 0.02f), 90),
-            ["PalletOnTruck0"] = new(Dock(-61.6f, 40, 1.2f), 90),
-            ["PalletOnTruck1"] = new(Dock(-63.3f, 40, 1.2f), 90),
-            ["ITL11Pallet02Pointer"] = new(Dock(-96, 48, 3.2f), 0),
+            ["ForkLifterPosition02"] = new(TruckDriving(-65.8f, 40, 0.2f), 90),
+            ["ForkLifterPosition03"] = new(TruckDriving(-88, 48, 0.2f), 270),
+            ["PalletOnGround0"] = new(TruckDriving(-96, 32, 0.02f), 90),
+            ["PalletOnGround1"] = new(TruckDriving(-96, 48, 0.02f), 90),
+            ["PalletOnTruck0"] = new(TruckDriving(-61.6f, 40, 1.2f), 90),
+            ["PalletOnTruck1"] = new(TruckDriving(-63.3f, 40, 1.2f), 90),
+            ["ITL11Pallet02Pointer"] = new(TruckDriving(-96, 48, 3.2f), 0),
         },
         Cameras = new Dictionary<string, CameraView>
         {
-            ["MiniCamera"] = new(Dock(-100, 40, 2.5f), Dock(-94, 40, 0.5f)),
-            ["CargoTruclCamera"] = new(Dock(-67, 40, 4.5f) + new Vector3(0, 0, -6), Dock(-61, 40, 1.5f)),
-            ["ForkLiftTarget"] = new(Dock(-72, 46, 4f), Dock(-64, 40, 1.2f)),
+            ["MiniCamera"] = new(TruckDriving(-100, 40, 2.5f), TruckDriving(-94, 40, 0.5f)),
+            ["CargoTruclCamera"] = new(TruckDriving(-67, 40, 4.5f) + new Vector3(0, 0, -6), TruckDriving(-61, 40, 1.5f)),
+            ["ForkLiftTarget"] = new(TruckDriving(-72, 46, 4f), TruckDriving(-64, 40, 1.2f)),
         },
         EndPoint = "TruckbackPointPoint",
-        FlyBy = new(Dock(-72, 46, 4f), Dock(-64, 40, 1.2f)),
+        FlyBy = new(TruckDriving(-72, 46, 4f), TruckDriving(-64, 40, 1.2f)),
     };
 
     public override IReadOnlyList<PlanLeg> Plan { get; } =
@@ -89,7 +89,7 @@ internal sealed class Level02 : LevelDefinition
         PlaySceneForklift.Wire(w);
     }
 
-    /// <summary>The yard fence across the back of the dock truck's bay; the forklift levels open it.</summary>
+    /// <summary>The yard fence across the back of the truck's bay; the forklift levels open it.</summary>
     private static GameObject TruckFence(Pose truck, Transform map)
     {
         var back = truck.Position - (truck.Forward * ((VehicleShapes.Truck.Length * 0.5f) + 1.5f));

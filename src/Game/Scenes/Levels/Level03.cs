@@ -8,7 +8,7 @@ using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
 
-/// <summary>Level 3, on the dock: the truck loaded in level 2 takes its pallets along the quay to warehouse B.</summary>
+/// <summary>Level 3, on the truck-driving yard: the truck loaded in level 2 takes its pallets along the quay to warehouse B.</summary>
 internal sealed class Level03 : LevelDefinition
 {
     public override LevelLayout Layout { get; } = new()
@@ -16,17 +16,17 @@ internal sealed class Level03 : LevelDefinition
         Level = 3,
         Map = MapId.TruckDriving,
         Start = Level02.TruckBay,
-        Route = [new("Truck", "EndPoint", DockRoute((-60, 40), (-45, 30), (-45, -20), (-35, -38), (-10, -38), (30, -38), (60, -38), (70, -38), (85, -25), (100, 20), (115, 45), (115, 60)))],
+        Route = [new("Truck", "EndPoint", TruckDrivingRoute((-60, 40), (-45, 30), (-45, -20), (-35, -38), (-10, -38), (30, -38), (60, -38), (70, -38), (85, -25), (100, 20), (115, 45), (115, 60)))],
         Zones =
         [
-            Goal("Checkpoint1", "checkpoint", Dock(-10, -38), 3, 12, look: ZoneLook.Checkpoint),
-            Goal("Checkpoint2", "checkpoint", Dock(30, -38), 3, 12, look: ZoneLook.Checkpoint),
-            Goal("Checkpoint3", "checkpoint", Dock(60, -38), 3, 12, look: ZoneLook.Checkpoint),
-            Goal("EndPoint", "Finish", Dock(115, 62), 10, 8),
+            Goal("Checkpoint1", "checkpoint", TruckDriving(-10, -38), 3, 12, look: ZoneLook.Checkpoint),
+            Goal("Checkpoint2", "checkpoint", TruckDriving(30, -38), 3, 12, look: ZoneLook.Checkpoint),
+            Goal("Checkpoint3", "checkpoint", TruckDriving(60, -38), 3, 12, look: ZoneLook.Checkpoint),
+            Goal("EndPoint", "Finish", TruckDriving(115, 62), 10, 8),
         ],
         Markers = new Dictionary<string, Pose> { ["ITL02ForklifterPosition"] = Level02.ForkliftStand },
         EndPoint = "EndPoint",
-        FlyBy = FlyByOver(Dock(115, 62), 220),
+        FlyBy = FlyByOver(TruckDriving(115, 62), 220),
     };
 
     public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("EndPoint")];

@@ -18,36 +18,36 @@ internal sealed class Level06 : LevelDefinition
     {
         Level = 6,
         Map = MapId.OffRoad,
-        Start = At(Hills(-230, -13.9f), 84f),
+        Start = At(OffRoad(-230, -13.9f), 84f),
         Route =
         [
-            new("Truck", "ITLevel05PickPoint", HillsRoute((-230, -13.9f), (-200, -10), (-120, 10), (-150, 70), (-176, 121))),
-            new("Truck", "EndPoint", HillsRoute((-178, 125), (-183, 140), (-192, 146), (-198, 138), (-192, 126), (-178, 112), (-150, 70), (-120, 10), (-40, 0), (20, 5), (100, 5), (160, 40), (195, 110), (196, 150), (190, 172))),
+            new("Truck", "ITLevel05PickPoint", OffRoadRoute((-230, -13.9f), (-200, -10), (-120, 10), (-150, 70), (-176, 121))),
+            new("Truck", "EndPoint", OffRoadRoute((-178, 125), (-183, 140), (-192, 146), (-198, 138), (-192, 126), (-178, 112), (-150, 70), (-120, 10), (-40, 0), (20, 5), (100, 5), (160, 40), (195, 110), (196, 150), (190, 172))),
         ],
         Zones =
         [
-            Goal("ITLevel05PickPoint", "Pick", Hills(-176, 121), 7, 9, 333),
-            Goal("EndPoint", "Finish", Hills(190, 176), 12, 10),
+            Goal("ITLevel05PickPoint", "Pick", OffRoad(-176, 121), 7, 9, 333),
+            Goal("EndPoint", "Finish", OffRoad(190, 176), 12, 10),
         ],
         Markers = new Dictionary<string, Pose>
         {
-            ["ITLevel05TruckPositionOnPickPoint"] = At(Hills(-178, 125), 333),
+            ["ITLevel05TruckPositionOnPickPoint"] = At(OffRoad(-178, 125), 333),
             // The villagers wait by the houses and walk to the truck's side.
-            ["Villager0"] = new(Hills(-190, 130), 120),
-            ["Villager1"] = new(Hills(-192, 126.5f), 100),
-            ["Villager2"] = new(Hills(-188.5f, 134), 140),
-            ["Villager3"] = new(Hills(-194, 132), 110),
-            ["VillagerPath0"] = new(Hills(-181.5f, 125.5f), 0),
-            ["VillagerPath1"] = new(Hills(-182, 123.5f), 0),
-            ["VillagerPath2"] = new(Hills(-181, 127.5f), 0),
-            ["VillagerPath3"] = new(Hills(-182.5f, 121.5f), 0),
+            ["Villager0"] = new(OffRoad(-190, 130), 120),
+            ["Villager1"] = new(OffRoad(-192, 126.5f), 100),
+            ["Villager2"] = new(OffRoad(-188.5f, 134), 140),
+            ["Villager3"] = new(OffRoad(-194, 132), 110),
+            ["VillagerPath0"] = new(OffRoad(-181.5f, 125.5f), 0),
+            ["VillagerPath1"] = new(OffRoad(-182, 123.5f), 0),
+            ["VillagerPath2"] = new(OffRoad(-181, 127.5f), 0),
+            ["VillagerPath3"] = new(OffRoad(-182.5f, 121.5f), 0),
         },
         Cameras = new Dictionary<string, CameraView>
         {
-            ["ITLevel05TruckCamera"] = new(Hills(-166, 112, 6), Hills(-182, 127, 1.5f)),
+            ["ITLevel05TruckCamera"] = new(OffRoad(-166, 112, 6), OffRoad(-182, 127, 1.5f)),
         },
         EndPoint = "EndPoint",
-        FlyBy = FlyByOver(Hills(190, 176), 200),
+        FlyBy = FlyByOver(OffRoad(190, 176), 200),
     };
 
     public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("ITLevel05PickPoint"), WaitUntilShown("ITLevel05CharOnTruck"), DriveTo("EndPoint")];

@@ -15,23 +15,23 @@ internal sealed class Level10 : LevelDefinition
     {
         Level = 10,
         Map = MapId.OffRoad,
-        Start = At(Hills(-119.5f, 2), 176f),
+        Start = At(OffRoad(-119.5f, 2), 176f),
         Route =
         [
-            new("Truck", "ITL10PickPoint", HillsRoute((-119.5f, 2), (-115, -70), (-150, -140))),
-            new("Truck", "EndPoint", HillsRoute((-146, -138), (-115, -70), (-116, -30), (-113, 0), (-100, 7.5f), (-40, 0), (20, 5), (100, 5), (160, 40), (190, -40), (195, -120), (175, -180), (176, -192))),
+            new("Truck", "ITL10PickPoint", OffRoadRoute((-119.5f, 2), (-115, -70), (-150, -140))),
+            new("Truck", "EndPoint", OffRoadRoute((-146, -138), (-115, -70), (-116, -30), (-113, 0), (-100, 7.5f), (-40, 0), (20, 5), (100, 5), (160, 40), (190, -40), (195, -120), (175, -180), (176, -192))),
         ],
         Zones =
         [
-            Goal("ITL10PickPoint", "Park", Hills(-150, -141), 7, 8, 24, look: ZoneLook.BrokenTruck),
-            Goal("EndPoint", "Finish", Hills(176, -194), 12, 10, active: false),
+            Goal("ITL10PickPoint", "Park", OffRoad(-150, -141), 7, 8, 24, look: ZoneLook.BrokenTruck),
+            Goal("EndPoint", "Finish", OffRoad(176, -194), 12, 10, active: false),
         ],
         Markers = new Dictionary<string, Pose>
         {
-            ["ITL10TruckPostionAfterAttach"] = At(Hills(-146, -138), 24.5f),
+            ["ITL10TruckPostionAfterAttach"] = At(OffRoad(-146, -138), 24.5f),
         },
         EndPoint = "EndPoint",
-        FlyBy = FlyByOver(Hills(176, -194), 20),
+        FlyBy = FlyByOver(OffRoad(176, -194), 20),
     };
 
     public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("ITL10PickPoint"), WaitUntilShown("ITL10Trailor"), DriveTo("EndPoint")];

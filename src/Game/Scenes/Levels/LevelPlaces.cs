@@ -18,18 +18,18 @@ internal static class LevelPlaces
 
     public static Vector3 Parking(float x, float z, float y = 0f) => MapBuilder.OriginOf(MapId.ParkingYard) + new Vector3(x, y, z);
 
-    public static Vector3 Dock(float x, float z, float y = 0f) => MapBuilder.OriginOf(MapId.TruckDriving) + new Vector3(x, y, z);
+    public static Vector3 TruckDriving(float x, float z, float y = 0f) => MapBuilder.OriginOf(MapId.TruckDriving) + new Vector3(x, y, z);
 
-    public static Vector3 Hills(float x, float z, float y = 0f) => MapBuilder.OriginOf(MapId.OffRoad) + new Vector3(x, HillsHeight(x, z) + y, z);
+    public static Vector3 OffRoad(float x, float z, float y = 0f) => MapBuilder.OriginOf(MapId.OffRoad) + new Vector3(x, HillsHeight(x, z) + y, z);
 
     public static Vector3 Valley(float x, float z, float y = 0f) => ValleyOrigin + new Vector3(x, ValleyHeight(x, z) + y, z);
 
     /// <summary>Route waypoints from map-local (x, z) pairs, one helper a map.</summary>
     public static Vector3[] CityRoute(params (float X, float Z)[] p) => [.. p.Select(q => City(q.X, q.Z))];
 
-    public static Vector3[] DockRoute(params (float X, float Z)[] p) => [.. p.Select(q => Dock(q.X, q.Z))];
+    public static Vector3[] TruckDrivingRoute(params (float X, float Z)[] p) => [.. p.Select(q => TruckDriving(q.X, q.Z))];
 
-    public static Vector3[] HillsRoute(params (float X, float Z)[] p) => [.. p.Select(q => Hills(q.X, q.Z))];
+    public static Vector3[] OffRoadRoute(params (float X, float Z)[] p) => [.. p.Select(q => OffRoad(q.X, q.Z))];
 
     public static Vector3[] ValleyRoute(params (float X, float Z)[] p) => [.. p.Select(q => Valley(q.X, q.Z))];
 

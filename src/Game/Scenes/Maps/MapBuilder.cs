@@ -16,7 +16,7 @@ public static class MapBuilder
     private static readonly Lazy<MapGeometry> City = new(CityMap.Build);
     private static readonly Lazy<MapGeometry> OffRoad = new(() => OffRoadMap.Build(OffRoadMap.Hills));
     private static readonly Lazy<MapGeometry> Parking = new(ParkingYardMap.Build);
-    private static readonly Lazy<MapGeometry> Dock = new(TruckDrivingMap.Build);
+    private static readonly Lazy<MapGeometry> TruckDriving = new(TruckDrivingMap.Build);
 
     /// <summary>World position of each map's origin.</summary>
     public static Vector3 OriginOf(MapId id) => id switch
@@ -42,7 +42,7 @@ public static class MapBuilder
         MapId.City => City.Value,
         MapId.OffRoad => OffRoad.Value,
         MapId.ParkingYard => Parking.Value,
-        MapId.TruckDriving => Dock.Value,
+        MapId.TruckDriving => TruckDriving.Value,
         _ => throw new ArgumentOutOfRangeException(nameof(id), id, null),
     };
 
@@ -54,7 +54,7 @@ public static class MapBuilder
         Task.Run(() => City.Value),
         Task.Run(() => OffRoad.Value),
         Task.Run(() => Parking.Value),
-        Task.Run(() => Dock.Value),
+        Task.Run(() => TruckDriving.Value),
         Task.Run(Levels.LevelBuilder.PrepareGround));
 
     public static MapInfo Build(MapId id, Transform? parent) => Instantiate(id, RootName(id), OriginOf(id), GeometryOf(id), parent);
@@ -68,7 +68,7 @@ public static class MapBuilder
     /// <summary>Barrier lanes, cones, parking bays and an end bay.</summary>
     public static MapInfo BuildParkingYard(Transform? parent) => Build(MapId.ParkingYard, parent);
 
-    /// <summary>A dock yard: warehouses, a loading dock, pallets and water beside the quay.</summary>
+    /// <summary>The truck-driving yard: warehouses, a loading dock, pallets and water beside the quay.</summary>
     public static MapInfo BuildTruckDriving(Transform? parent) => Build(MapId.TruckDriving, parent);
 
     /// <summary>Creates the objects of prepared geometry under a parent at a world origin.</summary>

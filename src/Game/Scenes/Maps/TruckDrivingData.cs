@@ -5,7 +5,7 @@ using Haulroad.Game.Content;
 namespace Haulroad.Game.Scenes.Maps;
 
 /// <summary>
-/// The dock: land north of the quay edge (z = -60), water south of it. Warehouse A in the west with the
+/// The truck-driving yard: land north of the quay edge (z = -60), water south of it. Warehouse A in the west with the
 /// loading yard where the forklift works, container stacks in the middle, warehouse B in the east; the quay
 /// road runs between the containers and the water. Map-local metres.
 /// </summary>

@@ -4,12 +4,12 @@ using Haulroad.Game.Content;
 
 namespace Haulroad.Game.Scenes.Maps;
 
-/// <summary>Builds the dock from <see cref="TruckDrivingData"/>.</summary>
+/// <summary>Builds the truck-driving yard from <see cref="TruckDrivingData"/>.</summary>
 internal static class TruckDrivingMap
 {
     public static MapGeometry Build()
     {
-        var batch = new StaticBatch("Dock");
+        var batch = new StaticBatch("TruckDriving");
         var q = TruckDrivingData.QuayEdge;
         var solids = new List<Solid>
         {

@@ -3,7 +3,7 @@ using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Monetisation;
 
-namespace Haulroad.Game.Scenes;
+namespace Haulroad.Game.Scenes.Development;
 
 /// <summary>
 /// A development scene for the cross-promotion: both banners and the pop-up on a plain backdrop. The

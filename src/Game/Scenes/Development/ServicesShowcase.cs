@@ -5,7 +5,7 @@ using Haulroad.Game.Menus;
 using Haulroad.Game.Monetisation;
 using Haulroad.Game.Platform;
 
-namespace Haulroad.Game.Scenes;
+namespace Haulroad.Game.Scenes.Development;
 
 /// <summary>
 /// A development scene for the services: a small street with a truck, the services, a settings

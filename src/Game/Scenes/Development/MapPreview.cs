@@ -4,12 +4,12 @@ using Haulroad.Game.Content;
 using Haulroad.Game.Scenes.Levels;
 using Haulroad.Game.Scenes.Maps;
 
-namespace Haulroad.Game.Scenes;
+namespace Haulroad.Game.Scenes.Development;
 
 /// <summary>
 /// A development scene that shows one map (or the vehicle line-up) from a camera above it, for looking at
 /// the content. The view is chosen by <see cref="View"/> or the HAULROAD_PREVIEW environment variable:
-/// city, offroad, parking, dock, valley or vehicles.
+/// city, offroad, parking, truckdriving, valley or vehicles.
 /// </summary>
 public static class MapPreview
 {
@@ -46,7 +46,7 @@ public static class MapPreview
                 Show(GameLevels.LayoutOf(5), null);
                 (eye, at) = (MapBuilder.OriginOf(MapId.ParkingYard) + new Vector3(-20, 70, -110), MapBuilder.OriginOf(MapId.ParkingYard) + new Vector3(0, 0, -5));
                 break;
-            case "dock":
+            case "truckdriving":
                 MapBuilder.BuildTruckDriving(null);
                 Show(GameLevels.LayoutOf(3), null);
                 (eye, at) = (MapBuilder.OriginOf(MapId.TruckDriving) + new Vector3(-120, 60, -110), MapBuilder.OriginOf(MapId.TruckDriving) + new Vector3(-20, 0, 10));

@@ -4,7 +4,7 @@ using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
 using Haulroad.VehicleKit;
 
-namespace Haulroad.Game.Scenes;
+namespace Haulroad.Game.Scenes.Development;
 
 /// <summary>
 /// A development scene for driving the vehicle kit: flat ground with a road, a cone slalom, a jump

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Haulroad.Engine;
 
-namespace Haulroad.Game.Scenes;
+namespace Haulroad.Game.Scenes.Development;
 
 /// <summary>
 /// A small development scene that exercises the renderer: lit static boxes on a ground plane, a
