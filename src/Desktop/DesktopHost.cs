@@ -191,7 +191,8 @@ internal static class DesktopHost
         var renderer = new SceneRenderer { RenderScale = o.RenderScale };
         var ui = new UiRenderer(fontLookup.GetAwaiter().GetResult());
         var audio = new AudioOutput(initialise: true);
-        var input = new InputRouter(BindingTable.Load(Application.DataPath))
+        var table = BindingTable.Load(Application.DataPath);
+        var input = new InputRouter(table)
         {
             DrivesInput = autoplay is null,
             Latch = MouseLatch.TryAttach(WindowTitle, MinWindowWidth, MinWindowHeight),
@@ -199,6 +200,8 @@ internal static class DesktopHost
         if (input.Latch is null)
             Engine.Debug.Log("Input: clicks shorter than a frame cannot be kept on this platform.");
         var menuKeys = new MenuKeys();
+        var bindings = new BindingsHost(new PlayerBindings(table, Application.DataPath), input);
+        bindings.Install();
         Vibration.Vibrated += Rumble;
         var screenshotPending = o.ScreenshotPath is not null;
         var nextPeriodicShot = 0f;
@@ -223,7 +226,10 @@ internal static class DesktopHost
                     UISystem.ScreenSize = new Vector2(w, h);
                 stats?.Mark(FrameStats.Part.Start);
                 input.Update();
-                menuKeys.Update(Raylib.GetFrameTime(), input);
+                bindings.Update();
+                // While a new binding is being caught, its key must not also move the menu's focus or close the panel.
+                if (!bindings.Bindings.HoldsGameInput)
+                    menuKeys.Update(Raylib.GetFrameTime(), input);
                 autoplay?.AfterHostInput();
                 var dt = firstFrame ? 0f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
                 Runtime.Step(dt);

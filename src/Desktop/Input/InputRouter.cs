@@ -78,17 +78,37 @@ internal sealed class InputRouter(BindingTable bindings)
         Engine.Input.SetButton(InputButton.LiftDown, Value(BindAction.LiftDown, mouseAllowed) > 0.5f);
     }
 
+    /// <summary>The keys that went down since the last frame (raylib key codes).</summary>
+    public IReadOnlyCollection<int> KeysPressed => keysPressedThisFrame;
+
     /// <summary>Whether the key went down since the last frame, even if it is already up again.</summary>
     public bool KeyPressedThisFrame(KeyboardKey key) => keysPressedThisFrame.Contains((int)key) || Raylib.IsKeyPressed(key);
+
+    /// <summary>Whether one of the action's keys went down this frame.</summary>
+    public bool KeyActionPressed(BindAction action)
+    {
+        foreach (var b in Bindings.For(action))
+        {
+            if (b.Kind == BindingKind.Key && KeyPressedThisFrame((KeyboardKey)b.Code))
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>An action's strength from its mouse and pad inputs alone, 0..1.</summary>
+    public float ValueWithoutKeys(BindAction action) => Value(action, !UISystem.IsPointerOverUI, withKeys: false);
 
     private bool ClickedWithinFrame(MouseButton button) => Latch?.ReleasedSinceLastPoll(button) == true;
 
     /// <summary>The strongest of an action's inputs, 0..1.</summary>
-    private float Value(BindAction action, bool mouseAllowed)
+    private float Value(BindAction action, bool mouseAllowed, bool withKeys = true)
     {
         var v = 0f;
         foreach (var b in Bindings.For(action))
         {
+            if (!withKeys && b.Kind == BindingKind.Key)
+                continue;
             var x = b.Kind switch
             {
                 BindingKind.Key => Raylib.IsKeyDown((KeyboardKey)b.Code) || keysPressedThisFrame.Contains(b.Code) ? 1f : 0f,

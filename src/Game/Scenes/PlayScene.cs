@@ -32,6 +32,7 @@ public static class PlayScene
         PlaySceneVehicles.Build(gm);
         PlaySceneLevels.Build(rig, levels);
         PlaySceneMinimap.Build(rig);
+        PlayScenePrompts.Build(rig);
         gm.ITL03ParticleOnCheckPoint = CheckpointSparkle();
     }
 

@@ -19,7 +19,7 @@ public static class PlaySceneMinimap
     public static Minimap Build(PlayRig rig)
     {
         ArgumentNullException.ThrowIfNull(rig);
-        var frame = Ui.Group(rig.Ui.Hud.Transform, "Minimap", r => r.Anchor(Ui.TopLeft, new Vector2(32, 176), new Vector2(280, 280)));
+        var frame = Ui.Group(rig.Ui.Hud.Transform, "Minimap", r => r.Anchor(Ui.TopLeft, new Vector2(32, 204), new Vector2(280, 280)));
         var display = frame.AddComponent<Image>();
         display.RaycastTarget = false;
         var north = Ui.Label(frame.Transform, "North", "N", 30f, PlayUiStyle.Paper, r => r.Anchor(Ui.Centre, Vector2.Zero, new Vector2(40, 40)), outline: true);
