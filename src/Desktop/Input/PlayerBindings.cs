@@ -139,7 +139,8 @@ internal sealed class PlayerBindings(BindingTable table, string? dataDir) : ICon
         var list = new List<string>(2);
         foreach (var b in Table.For(ToBind(action)))
         {
-            if (DeviceOf(b) == device)
+            // A trigger is both an axis and a button to raylib: one label is enough.
+            if (DeviceOf(b) == device && !list.Contains(Label(b)))
                 list.Add(Label(b));
         }
 

@@ -131,54 +131,15 @@ public static class SettingsPanelLayout
             button.OnClick += () => manager.ITSetQuality(level);
         }
 
+        ControlsPageLayout.BuildDisplayOptions(page, 380f);
         manager.ITLowGlow = markers[0];
         manager.ITMediumGlow = markers[1];
         manager.ITHighGlow = markers[2];
         manager.ITUltraGlow = markers[3];
     }
 
-    private static void BuildControlsPage(Transform card, ITSettingManager manager)
-    {
-        var page = Page(card, manager, 2);
-        Ui.Label(page, "Hint", "On-screen driving controls. The keyboard and a gamepad always work too.", 34f, Muted)
-            .Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(1200f, 60f), new Vector2(0.5f, 0f));
-
-        var touchGlow = Ui.Box(page, "ITTouchButtonGlow", Accent, new Vector2(0.5f, 0f), new Vector2(-280f, 104f), new Vector2(480f, 316f), new Vector2(0.5f, 0f));
-        touchGlow.CornerRadius = 24f;
-        var touch = Ui.Button(page, "TouchButtons", "", 38f, ButtonColor, new Vector2(0.5f, 0f), new Vector2(-280f, 114f), new Vector2(460f, 296f), new Vector2(0.5f, 0f));
-        Caption(touch.Transform, "TOUCH BUTTONS");
-        foreach (var (x, glyph) in new[] { (-150f, "<"), (-60f, ">") })
-            Key(touch.Transform, x, glyph);
-        foreach (var (x, glyph) in new[] { (70f, "GAS"), (165f, "BRK") })
-            Key(touch.Transform, x, glyph);
-        touch.OnClick += () => manager.ITSetControl(1);
-
-        var wheelGlow = Ui.Box(page, "ITSteringButtonGlow", Accent, new Vector2(0.5f, 0f), new Vector2(280f, 104f), new Vector2(480f, 316f), new Vector2(0.5f, 0f));
-        wheelGlow.CornerRadius = 24f;
-        var wheel = Ui.Button(page, "SteeringWheel", "", 38f, ButtonColor, new Vector2(0.5f, 0f), new Vector2(280f, 114f), new Vector2(460f, 296f), new Vector2(0.5f, 0f));
-        Caption(wheel.Transform, "STEERING WHEEL");
-        var rim = Ui.Box(wheel.Transform, "Rim", new Color(0.08f, 0.09f, 0.12f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(170f, 170f), new Vector2(0.5f, 0f));
-        rim.CornerRadius = 85f;
-        var inner = Ui.Box(rim.Transform, "Inner", ButtonColor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
-        inner.CornerRadius = 60f;
-        Ui.Box(rim.Transform, "Spoke", new Color(0.08f, 0.09f, 0.12f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 22f));
-        var hub = Ui.Box(rim.Transform, "Hub", Accent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f));
-        hub.CornerRadius = 22f;
-        wheel.OnClick += () => manager.ITSetControl(2);
-
-        manager.ITTouchButtonGlow = touchGlow.GameObject;
-        manager.ITSteringButtonGlow = wheelGlow.GameObject;
-    }
-
-    private static void Caption(Transform button, string text) =>
-        Ui.Label(button, "Caption", text, 38f, Ink).Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(440f, 60f), new Vector2(0.5f, 1f));
-
-    private static void Key(Transform parent, float x, string glyph)
-    {
-        var key = Ui.Box(parent, "Key " + glyph, new Color(0.08f, 0.09f, 0.12f), new Vector2(0.5f, 0f), new Vector2(x, 60f), new Vector2(80f, 110f), new Vector2(0.5f, 0f));
-        key.CornerRadius = 14f;
-        Ui.Label(key.Transform, "Glyph", glyph, glyph.Length > 1 ? 26f : 48f, Accent).Stretch();
-    }
+    private static void BuildControlsPage(Transform card, ITSettingManager manager) =>
+        ControlsPageLayout.Build(Page(card, manager, 2), manager);
 
     private static void BuildHelpPage(Transform card, ITSettingManager manager)
     {
