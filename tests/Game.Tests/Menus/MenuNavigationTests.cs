@@ -97,7 +97,9 @@ public sealed class MenuNavigationTests
         FocusOn(h, "Tab3", NavCommand.Right);
         Press(h, NavCommand.Submit);
         Assert.True(h.Find("SettingPage3").ActiveSelf);
-        FocusOn(h, "SteeringWheel", NavCommand.Down);
+        FocusOn(h, "ThrottleMode", NavCommand.Down);
+        FocusOn(h, "TouchButtons", NavCommand.Left);
+        FocusOn(h, "SteeringWheel", NavCommand.Right);
         Press(h, NavCommand.Submit);
         Assert.Equal(2, h.GetInt(ProfileKeys.ControlSelected));
         Press(h, NavCommand.Cancel);
