@@ -45,6 +45,11 @@ public sealed class MenuPilot : GameBehaviour
             case "ITLevelSelectionPanel" when LevelChosen == 0:
                 PressMarkedLevel();
                 break;
+
+            // The cross-promotion pop-up: its close button works once its countdown is over.
+            case "AdHolder":
+                Press(scope.Transform, "AdCloseBtn");
+                break;
         }
     }
 

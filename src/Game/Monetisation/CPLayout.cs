@@ -42,8 +42,9 @@ public static class CPLayout
         bgImage.RaycastTarget = true;
 
         var holder = new GameObject("AdHolder", root.Transform);
-        holder.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(1500f, 900f));
-        var frame = Ui.Box(holder.Transform, "Frame", Frame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1500f, 900f));
+        // Below the menu's top banner slot (112 units high) with the close mark poking out above the frame.
+        holder.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 45f), new Vector2(1400f, 830f));
+        var frame = Ui.Box(holder.Transform, "Frame", Frame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400f, 830f));
         frame.CornerRadius = 26f;
         var tag = Ui.Box(holder.Transform, "Tag", Accent, new Vector2(0f, 1f), new Vector2(40f, -26f), new Vector2(220f, 48f), new Vector2(0f, 1f));
         tag.CornerRadius = 12f;
@@ -51,7 +52,7 @@ public static class CPLayout
         Ui.Label(holder.Transform, "Hint", "Tap the picture to see it in the store", 30f, Muted, TextAlignment.Right)
             .Anchor(new Vector2(1f, 1f), new Vector2(-40f, -26f), new Vector2(900f, 48f), new Vector2(1f, 1f));
 
-        var picture = Ui.Box(holder.Transform, "AdImage", Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1420f, 740f), raycast: true);
+        var picture = Ui.Box(holder.Transform, "AdImage", Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1320f, 690f), raycast: true);
         picture.PreserveAspect = true;
         var pictureButton = picture.GameObject.AddComponent<Button>();
         pictureButton.TargetGraphic = picture;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulroad.Engine;
+using Haulroad.Game.Menus;
 using Haulroad.Game.Monetisation;
 using Haulroad.Game.Platform;
 using Haulroad.Game.Scenes;
@@ -77,6 +78,22 @@ public sealed class MainMenuCrossPromotionTests
 
         Assert.False(PopUp.IsShowing);
         Assert.Equal(["https://store.test/full"], Application.OpenedUrls);
+    }
+
+    [Fact]
+    public void The_menu_pilot_waits_out_the_pop_up_and_closes_it_as_a_player_would()
+    {
+        var (h, _) = Start();
+        using var _h = h;
+        h.LoadScene(0);
+        var pilot = MenuPilot.Install();
+
+        h.StepUntil(() => ITMainMenuManager.Instance?.cppopUpAd is CPInterstitialAd { IsShowing: true }, 60 * 20, "the pop-up");
+        var popUp = PopUp;
+        var shownFor = h.StepUntil(() => !popUp.IsShowing, 60 * 5, "the pilot to close the pop-up");
+        Assert.InRange(shownFor, 60 * 3 - 2, 60 * 3 + 10);
+        h.StepUntil(() => pilot.LevelChosen > 0, 60 * 20, "the level list");
+        Assert.Empty(Application.OpenedUrls);
     }
 
     [Theory]
