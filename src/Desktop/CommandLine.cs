@@ -71,6 +71,9 @@ internal sealed class DesktopOptions
 
     /// <summary>Game seconds between two periodic frames.</summary>
     public float ShotsEvery { get; set; } = 1f;
+
+    /// <summary>Buttons to press by name at given game times, as a click would (screenshots of menus and panels).</summary>
+    public List<(string Button, float At)> Presses { get; } = [];
 }
 
 /// <summary>The outcome of parsing: options, or an error to print with the usage (exit code 2).</summary>
@@ -114,6 +117,7 @@ internal static class CommandLine
         Value("--autoplay-shots", "DIR", "with --autoplay in a window: save flyby.png and complete.png or fail.png there, then exit", (o, v) => Text(v, s => o.AutoplayShots = s)),
         Value("--shots-dir", "DIR", "save a frame every --shots-every seconds there (frame-0001.png, ...)", (o, v) => Text(v, s => o.ShotsDir = s)),
         Value("--shots-every", "SECONDS", "game seconds between two --shots-dir frames (default 1)", (o, v) => Float(v, 0.1f, 3600f, f => o.ShotsEvery = f)),
+        Value("--press", "NAME@SECONDS", "press the button of that name at that game time, as a click would (repeatable)", (o, v) => Press(o, v)),
         Flag("--stats", "print frame times (median, p99) and managed allocation per frame at the end", o => o.Stats = true),
         Flag("--report-first-frame", "print \"first-frame\" once the first frame is presented", o => o.ReportFirstFrame = true),
     ];
@@ -202,6 +206,15 @@ internal static class CommandLine
 
     private static Option Value(string name, string valueName, string help, Func<DesktopOptions, string, string?> apply) =>
         new(name, valueName, help, apply);
+
+    private static string? Press(DesktopOptions o, string v)
+    {
+        var at = v.LastIndexOf('@');
+        if (at <= 0 || !float.TryParse(v[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !float.IsFinite(seconds) || seconds < 0f)
+            return "must be a button name, '@' and game seconds, like PlayButton@12";
+        o.Presses.Add((v[..at], seconds));
+        return null;
+    }
 
     private static string? Text(string v, Action<string> set)
     {

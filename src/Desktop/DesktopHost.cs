@@ -202,6 +202,7 @@ internal static class DesktopHost
         var menuKeys = new MenuKeys();
         var bindings = new BindingsHost(new PlayerBindings(table, Application.DataPath), input);
         bindings.Install();
+        var presses = new ScriptedPresses(o.Presses);
         Vibration.Vibrated += Rumble;
         var screenshotPending = o.ScreenshotPath is not null;
         var nextPeriodicShot = 0f;
@@ -230,6 +231,7 @@ internal static class DesktopHost
                 // While a new binding is being caught, its key must not also move the menu's focus or close the panel.
                 if (!bindings.Bindings.HoldsGameInput)
                     menuKeys.Update(Raylib.GetFrameTime(), input);
+                presses.Tick();
                 autoplay?.AfterHostInput();
                 var dt = firstFrame ? 0f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
                 Runtime.Step(dt);

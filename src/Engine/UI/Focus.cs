@@ -104,7 +104,8 @@ internal sealed class FocusModule : EngineModule
 {
     private const float RingWidth = 6f;
     private const float RingGap = 7f;
-    private static readonly Color RingColor = new(1f, 0.93f, 0.55f);
+    // Cool white, apart from the warm markers the game's panels use for their own selections.
+    private static readonly Color RingColor = new(0.72f, 0.93f, 1f);
 
     private readonly List<FocusScope> scopes = [];
     private readonly List<Behaviour> scratch = [];

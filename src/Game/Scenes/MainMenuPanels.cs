@@ -64,8 +64,9 @@ internal static class MainMenuPanels
     private static GameObject FullPanel(Transform root, string name, string title)
     {
         var panel = Ui.Box(root, name, Backing, r => r.Stretch());
-        MenuArt.Road(panel.Transform);
-        Ui.Label(panel.Transform, "Title", title, 80f, Amber, r => r.Anchor(Ui.TopCentre, new Vector2(0, 60), new Vector2(1000, 110)), outline: true);
+        // Below the top banner, which sits over the middle of the top edge.
+        Ui.Label(panel.Transform, "Title", title, 72f, Amber, r => r.Anchor(Ui.TopCentre, new Vector2(0, 130), new Vector2(1000, 100)), outline: true);
+        Ui.Box(panel.Transform, "Rule", Amber.WithAlpha(0.6f), r => r.Anchor(Ui.TopCentre, new Vector2(0, 232), new Vector2(420, 6)), 3f).RaycastTarget = false;
         return panel.GameObject;
     }
 
@@ -83,9 +84,9 @@ internal static class MainMenuPanels
         card.GameObject.Transform.Find("Text")!.GameObject.SetActive(false);
         var ct = card.Transform;
         Ui.Box(ct, "Stripe", Amber, r => r.Anchor(Ui.TopCentre, new Vector2(0, 0), new Vector2(760, 14)), 7f).RaycastTarget = false;
-        MenuArt.Truck(ct, new Vector2(0, -60), 1.25f);
-        Ui.Label(ct, "Name", "MISSIONS", 72f, Paper, r => r.Anchor(Ui.BottomCentre, new Vector2(0, -140), new Vector2(700, 90)));
-        Ui.Label(ct, "About", "15 transport missions on four maps", 34f, Muted, r => r.Anchor(Ui.BottomCentre, new Vector2(0, -70), new Vector2(700, 60)));
+        MenuArt.Truck(ct, new Vector2(0, -85), 1.2f);
+        Ui.Label(ct, "Name", "MISSIONS", 72f, Paper, r => r.Anchor(Ui.BottomCentre, new Vector2(0, -115), new Vector2(700, 90)));
+        Ui.Label(ct, "About", "15 transport missions on four maps", 34f, Muted, r => r.Anchor(Ui.BottomCentre, new Vector2(0, -55), new Vector2(700, 60)));
 
         var scope = panel.AddComponent<FocusScope>();
         scope.FirstSelected = card;
@@ -101,20 +102,20 @@ internal static class MainMenuPanels
         coins = CoinBadge(t);
 
         const int Columns = 5;
-        var grid = Ui.Group(t, "Levels", r => r.Anchor(Ui.Centre, new Vector2(0, 20), new Vector2(1250, 570)));
+        var grid = Ui.Group(t, "Levels", r => r.Anchor(Ui.Centre, new Vector2(0, 60), new Vector2(1250, 560)));
         var buttons = new GameObject[ProfileKeys.LevelCount];
         for (var i = 0; i < ProfileKeys.LevelCount; i++)
         {
             var level = i + 1;
-            var position = new Vector2((i % Columns) * 255, (i / Columns) * 195);
+            var position = new Vector2((i % Columns) * 255, (i / Columns) * 190);
             var button = Ui.Button(grid.Transform, ProfileKeys.LevelNames[i], level.ToString(CultureInfo.InvariantCulture), Blue,
                 r => r.Anchor(Ui.TopLeft, position, new Vector2(230, 170)), () => levels.OnLevelButtonClick(level), fontSize: 80f);
-            LevelMarks(button.Transform);
+            LevelMarks(button.Transform, level);
             buttons[i] = button.GameObject;
         }
 
         levels.Levels = buttons;
-        Ui.Button(t, "UnlockAllButton", "UNLOCK ALL LEVELS", Slate, r => r.Anchor(Ui.BottomCentre, new Vector2(0, -70), new Vector2(520, 96)), levels.UnlockAllLevels, fontSize: 36f);
+        Ui.Button(t, "UnlockAllButton", "UNLOCK ALL LEVELS", Slate, r => r.Anchor(Ui.BottomCentre, new Vector2(0, -50), new Vector2(520, 90)), levels.UnlockAllLevels, fontSize: 36f);
 
         panel.AddComponent<FocusScope>().Cancelled += levels.ITBackFromLevelSelection;
         panel.AddComponent<LevelListFocus>().Selection = levels;
@@ -122,7 +123,7 @@ internal static class MainMenuPanels
     }
 
     /// <summary>The three children a level button carries: its lock, the current-level marker and the completed mark.</summary>
-    private static void LevelMarks(Transform button)
+    private static void LevelMarks(Transform button, int level)
     {
         var glow = Ui.Group(button, ITLevelsSelection.GlowChild, r => r.Stretch());
         foreach (var (min, max, size) in new[]
@@ -144,27 +145,29 @@ internal static class MainMenuPanels
             edge.RaycastTarget = false;
         }
 
-        var tag = Ui.Box(glow.Transform, "NextTag", Amber, r => r.Anchor(Ui.TopCentre, new Vector2(0, -18), new Vector2(120, 40)), 12f);
+        // Inside the top edge, where the focus ring drawn just outside cannot cover it.
+        var tag = Ui.Box(glow.Transform, "NextTag", Amber, r => r.Anchor(Ui.TopCentre, new Vector2(0, 12), new Vector2(110, 34)), 10f);
         tag.RaycastTarget = false;
-        Ui.Label(tag.Transform, "Label", "NEXT", 26f, Ink, r => r.Stretch());
+        Ui.Label(tag.Transform, "Label", "NEXT", 24f, Ink, r => r.Stretch());
 
         var done = Ui.Box(button, ITLevelsSelection.CompletedChild, Green, r => r.Anchor(Ui.BottomCentre, new Vector2(0, -10), new Vector2(170, 40)), 12f);
         done.RaycastTarget = false;
         Ui.Label(done.Transform, "Label", "DONE", 26f, Paper, r => r.Stretch());
 
-        var lockCover = Ui.Box(button, ITLevelsSelection.LockChild, new Color(0.04f, 0.05f, 0.08f, 0.72f), r => r.Stretch(), 22f);
+        var lockCover = Ui.Box(button, ITLevelsSelection.LockChild, new Color(0.1f, 0.12f, 0.17f, 0.96f), r => r.Stretch(), 22f);
         lockCover.RaycastTarget = false;
         MenuArt.Padlock(lockCover.Transform);
+        Ui.Label(lockCover.Transform, "Number", level.ToString(CultureInfo.InvariantCulture), 30f, Muted.WithAlpha(0.7f), r => r.Anchor(Ui.BottomCentre, new Vector2(0, -8), new Vector2(200, 40)));
     }
 
     public static GameObject GetMoreCoinsPanel(Transform root, ITCoinManager wallet, out Text balance)
     {
         var (panel, card) = Ui.Dialog(root, "ITGetMoreCoinsPanel", new Vector2(920, 560), "GET MORE COINS", Amber);
         card.GetComponent<Image>()!.RaycastTarget = true;
-        Ui.Label(card, "BalanceLabel", "YOUR COINS", 34f, Muted, r => r.Anchor(Ui.TopCentre, new Vector2(-110, 150), new Vector2(300, 60)), TextAlignment.Right);
-        balance = Ui.Label(card, "Balance", "0", 56f, Coin, r => r.Anchor(Ui.TopCentre, new Vector2(130, 144), new Vector2(260, 70)), TextAlignment.Left);
-        Ui.Label(card, "Offer", "Watch a short video to earn 500 coins.", 38f, Paper, r => r.Anchor(Ui.TopCentre, new Vector2(0, 240), new Vector2(820, 60)));
-        var watch = Ui.Button(card, "WatchVideoButton", "WATCH VIDEO  +500", Green, r => r.Anchor(Ui.TopCentre, new Vector2(0, 330), new Vector2(560, 120)), wallet.ITShowRewardedVideoAd, fontSize: 44f);
+        Ui.Label(card, "BalanceLabel", "YOUR COINS", 32f, Muted, r => r.Anchor(Ui.TopCentre, new Vector2(0, 135), new Vector2(600, 44)));
+        balance = Ui.Label(card, "Balance", "0", 60f, Coin, r => r.Anchor(Ui.TopCentre, new Vector2(0, 180), new Vector2(600, 76)));
+        Ui.Label(card, "Offer", "Watch a short video to earn 500 coins.", 36f, Paper, r => r.Anchor(Ui.TopCentre, new Vector2(0, 272), new Vector2(820, 56)));
+        var watch = Ui.Button(card, "WatchVideoButton", "WATCH VIDEO  +500", Green, r => r.Anchor(Ui.TopCentre, new Vector2(0, 360), new Vector2(560, 120)), wallet.ITShowRewardedVideoAd, fontSize: 44f);
         var close = Ui.Button(card, "CloseButton", "X", Red, r => r.Anchor(Ui.TopRight, new Vector2(-24, 24), new Vector2(90, 90)), wallet.ITHideVideoPopUp, fontSize: 48f);
         _ = close;
         Ui.FitDialog(panel);

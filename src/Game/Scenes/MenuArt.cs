@@ -82,7 +82,7 @@ internal static class MenuArt
     /// <summary>A padlock in the middle of a locked level's cover.</summary>
     public static void Padlock(Transform parent)
     {
-        var pad = Ui.Group(parent, "Padlock", r => r.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(70, 84)));
+        var pad = Ui.Group(parent, "Padlock", r => r.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0, -12), new Vector2(70, 84)));
         var shackle = Ui.Box(pad.Transform, "Shackle", Muted, r => r.Anchor(Ui.TopCentre, Vector2.Zero, new Vector2(48, 50)), 22f);
         shackle.RaycastTarget = false;
         var hole = Ui.Box(shackle.Transform, "Hole", new Color(0.1f, 0.11f, 0.15f), r => r.Anchor(Ui.TopCentre, new Vector2(0, 10), new Vector2(26, 44)), 12f);
