@@ -20,7 +20,8 @@ public sealed class CommandLineTests
     public void Every_option_is_read_with_its_value()
     {
         var r = CommandLine.Parse(["--data-dir", "/tmp/x", "--width", "800", "--height=600", "--fullscreen", "--quality", "3",
-            "--scene", "Showcase", "--screenshot", "a/b.png", "--screenshot-at", "2.5", "--exit-after", "4", "--cp-feed", "https://127.0.0.1:8443/feed.xml"]);
+            "--scene", "Showcase", "--screenshot", "a/b.png", "--screenshot-at", "2.5", "--exit-after", "4", "--cp-feed", "https://127.0.0.1:8443/feed.xml",
+            "--press", "PlayButton@12", "--press=Tab@2@3.5"]);
         Assert.True(r.Ok, r.Error);
         var o = r.Options;
         Assert.Equal("/tmp/x", o.DataDir);
@@ -32,6 +33,7 @@ public sealed class CommandLineTests
         Assert.Equal(2.5f, o.ScreenshotAt);
         Assert.Equal(4f, o.ExitAfter);
         Assert.Equal("https://127.0.0.1:8443/feed.xml", o.CrossPromotionFeed);
+        Assert.Equal([("PlayButton", 12f), ("Tab@2", 3.5f)], o.Presses);
     }
 
     [Theory]
@@ -50,6 +52,9 @@ public sealed class CommandLineTests
     [InlineData("--cp-feed", "http://127.0.0.1/feed.xml")]
     [InlineData("--cp-feed", "file:///etc/passwd")]
     [InlineData("--cp-feed", "feed.xml")]
+    [InlineData("--press", "PlayButton")]
+    [InlineData("--press", "@3")]
+    [InlineData("--press", "PlayButton@-1")]
     public void Bad_input_is_an_error_with_a_message(params string[] args)
     {
         var r = CommandLine.Parse(args);
