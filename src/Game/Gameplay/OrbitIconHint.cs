@@ -42,8 +42,20 @@ public sealed class OrbitIconHint : GameBehaviour
 
     private void OnViewCycled(int entry)
     {
-        if (entry != FollowCamera.SecondChaseEntry || followCamera is null)
+        if (followCamera is null)
             return;
+        if (entry != FollowCamera.SecondChaseEntry)
+        {
+            // The hint is about the orbiting chase view: it goes as soon as the player moves on from it.
+            if (showing)
+            {
+                showing = false;
+                Shown?.SetActive(false);
+            }
+
+            return;
+        }
+
         Shown?.SetActive(true);
         showing = true;
         followCamera.StartCoroutine(HideLater());

@@ -170,8 +170,20 @@ public sealed class PlayScreenControlTests
         h.StepSeconds(0.2f);
         Assert.False(gm.OrbitIcon.ActiveSelf);
 
-        // Round the cycle again twice within 3 s: the first arrival's timer hides it.
+        // Moving on to the next view takes the hint away at once.
         var cycle = FollowCamera.ViewCycle.Count;
+        for (var i = 0; i < cycle; i++)
+            h.Click(camera);
+        Assert.True(gm.OrbitIcon.ActiveSelf);
+        h.Click(camera);
+        Assert.Equal(FollowCamera.HoodView, BarePlayScene.Rig.DrivingCamera.ViewMode);
+        Assert.False(gm.OrbitIcon.ActiveSelf);
+        for (var i = 0; i < cycle - 1; i++)
+            h.Click(camera);
+        h.StepSeconds(3.1f);
+        Assert.False(gm.OrbitIcon.ActiveSelf);
+
+        // Round the cycle again twice within 3 s: the first arrival's timer hides it.
         for (var i = 0; i < cycle; i++)
             h.Click(camera);
         Assert.True(gm.OrbitIcon.ActiveSelf);
