@@ -224,7 +224,7 @@ public sealed class ForkLiftControl : GameBehaviour
         }
 
         yield return new WaitForSecondsRealtime(FirstDropShowSeconds);
-        HandoverVeil.Say("Pallet 1 of 2 loaded: fetch the second one");
+        HandoverVeil.Say("PALLET 1 OF 2 LOADED: FETCH THE SECOND ONE");
         gm?.ITFadeImage?.SetActive(true);
         yield return new WaitForSeconds(FadeSeconds);
 

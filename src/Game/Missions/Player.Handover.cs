@@ -55,7 +55,7 @@ public sealed partial class Player
         }
 
         yield return new WaitForSeconds(VillagerWalk);
-        HandoverVeil.Say("The villagers climb aboard");
+        HandoverVeil.Say("THE VILLAGERS CLIMB ABOARD");
         gm.ITFadeImage?.SetActive(true);
         gm.ITLevel05CharStand?.SetActive(false);
         gm.ITLevel05CharOnTruck?.SetActive(true);
@@ -70,7 +70,7 @@ public sealed partial class Player
 
     private IEnumerator AttachBrokenTruck(GameManager gm)
     {
-        HandoverVeil.Say("Broken-down truck hooked on: tow it to the workshop");
+        HandoverVeil.Say("BROKEN-DOWN TRUCK HOOKED ON: TOW IT TO THE WORKSHOP");
         gm.ITFadeImage?.SetActive(true);
         yield return new WaitForSeconds(HandoverWait);
         var vehicle = VehicleOps.ActiveVehicle;
@@ -92,7 +92,7 @@ public sealed partial class Player
     {
         var done = Math.Min(policeCounter + 1, stages.Length);
         HandoverVeil.Say(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Police car {done} of {stages.Length} {(ITCurrentLevel == 15 ? "unloaded" : "loaded")}"));
+            $"POLICE CAR {done} OF {stages.Length} {(ITCurrentLevel == 15 ? "UNLOADED" : "LOADED")}"));
         gm.ITFadeImage?.SetActive(true);
         yield return new WaitForSeconds(HandoverWait);
         // The counter is read only now, after the first wait: a second car arriving meanwhile sees the same stage.

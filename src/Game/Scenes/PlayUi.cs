@@ -160,7 +160,7 @@ public static class PlayUi
         gm.ITOkButton = ok;
 
         var (timeOut, tcard) = Ui.Dialog(panels, "ITGetMoreTimePanel", new Vector2(1000, 620), "TIME UP!", Red);
-        Ui.Label(tcard, "Text", "The truck has stopped. Take 60 more seconds?", 40f, Paper, r => r.Anchor(Ui.TopCentre, new Vector2(0, 140), new Vector2(880, 110)));
+        Ui.Label(tcard, "Text", "YOUR VEHICLE HAS STOPPED. TAKE 60 MORE SECONDS?", 40f, Paper, r => r.Anchor(Ui.TopCentre, new Vector2(0, 140), new Vector2(880, 110)));
         var video = Ui.Button(tcard, "ITShowVideoAdForTime", "WATCH VIDEO", Blue, r => r.Anchor(Ui.TopCentre, new Vector2(-220, 290), new Vector2(400, 110)), gm.ITShowVideoAdForTime);
         var extra = Ui.Button(tcard, "ITGetExtraTime", "+60 SECONDS", Green, r => r.Anchor(Ui.TopCentre, new Vector2(220, 290), new Vector2(400, 110)), gm.ITGetExtraTime);
         var giveUp = Ui.Button(tcard, "ITSkipTime", "GIVE UP", Slate, r => r.Anchor(Ui.BottomCentre, new Vector2(0, -44), new Vector2(400, 100)), gm.ITSkipTime);
@@ -192,7 +192,7 @@ public static class PlayUi
         var (fail, fcard) = Ui.Dialog(panels, "ITLevelFailPannel", new Vector2(1000, 620), "LEVEL FAILED", Red);
         var reason = Ui.Label(fcard, "Reason", "", 44f, Amber, r => r.Anchor(Ui.TopCentre, new Vector2(0, 128), new Vector2(900, 60)));
         fail.AddComponent<FailureReason>().Line = reason;
-        Ui.Label(fcard, "Text", "Try again, or watch a video to skip this level.", 36f, Paper, r => r.Anchor(Ui.TopCentre, new Vector2(0, 196), new Vector2(880, 60)));
+        Ui.Label(fcard, "Text", "TRY AGAIN, OR WATCH A VIDEO TO SKIP THIS LEVEL.", 36f, Paper, r => r.Anchor(Ui.TopCentre, new Vector2(0, 196), new Vector2(880, 60)));
         var skip = Ui.Button(fcard, "SkipLevelButton", "SKIP LEVEL (VIDEO)", Blue, r => r.Anchor(Ui.TopCentre, new Vector2(0, 286), new Vector2(620, 100)), gm.ShowRewardedAdForSkipLevel, fontSize: 36f);
         var fMenu = Ui.Button(fcard, "MenuButton", "MENU", Slate, r => r.Anchor(Ui.BottomCentre, new Vector2(-160, -44), new Vector2(280, 110)), ui.ITOnMenuButtonClick);
         var fRetry = Ui.Button(fcard, "RetryButton", "RETRY", Amber, r => r.Anchor(Ui.BottomCentre, new Vector2(160, -44), new Vector2(280, 110)), ui.ITOnRetyButtonClick, Ink);
