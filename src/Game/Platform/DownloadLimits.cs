@@ -24,6 +24,9 @@ public sealed record DownloadLimits
     /// <summary>Hosting moves a file once or twice; more hops are a loop or a trap.</summary>
     public const int DefaultMaxRedirects = 3;
 
+    /// <summary>Decoded pictures kept for reuse: a feed's few dozen pictures fit; a feed of huge ones stops being kept.</summary>
+    public const long DefaultMaxCachedPictureBytes = 64L << 20;
+
     public float RequestSeconds { get; init; } = DefaultRequestSeconds;
 
     public int MaxFeedBytes { get; init; } = DefaultMaxFeedBytes;
@@ -35,4 +38,6 @@ public sealed record DownloadLimits
     public int MaxImagePixels { get; init; } = DefaultMaxImagePixels;
 
     public int MaxRedirects { get; init; } = DefaultMaxRedirects;
+
+    public long MaxCachedPictureBytes { get; init; } = DefaultMaxCachedPictureBytes;
 }

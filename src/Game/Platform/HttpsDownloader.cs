@@ -27,6 +27,12 @@ public sealed class HttpsDownloader : IDownloader, IDisposable
     private readonly CancellationTokenSource shutdown = new();
     private readonly Action<Action> post;
 
+    // Pictures by address, touched only on the main thread. Each menu visit asks for its banners'
+    // pictures again; the same picture then keeps the same texture, so the host does not upload a
+    // new copy every visit.
+    private readonly Dictionary<string, Texture2D> pictures = new(StringComparer.Ordinal);
+    private long pictureBytes;
+
     /// <param name="limits">The bounds of each request; the defaults when null.</param>
     /// <param name="extraTrustedRoot">A root certificate trusted besides the system's store; only for a local test server.</param>
     public HttpsDownloader(DownloadLimits? limits = null, X509Certificate2? extraTrustedRoot = null)
@@ -54,7 +60,28 @@ public sealed class HttpsDownloader : IDownloader, IDisposable
 
     public Download<XmlDocument> GetXml(string url) => Start(url, limits.MaxFeedBytes, ParseXml);
 
-    public Download<Texture2D> GetImage(string url) => Start(url, limits.MaxImageBytes, (bytes, length) => DecodeImage(bytes, length, url, limits));
+    public Download<Texture2D> GetImage(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        if (pictures.TryGetValue(url, out var known))
+        {
+            var done = new Download<Texture2D>(url);
+            post(() => done.Complete(known, null));
+            return done;
+        }
+
+        var download = Start(url, limits.MaxImageBytes, (bytes, length) => DecodeImage(bytes, length, url, limits));
+        download.Completed += Remember;
+        return download;
+    }
+
+    private void Remember(Download<Texture2D> d)
+    {
+        if (d.Result is not { } texture || pictures.ContainsKey(d.Url) || pictureBytes + texture.Pixels.Length > limits.MaxCachedPictureBytes)
+            return;
+        pictures[d.Url] = texture;
+        pictureBytes += texture.Pixels.Length;
+    }
 
     /// <summary>Cancels every running request; none of them completes afterwards.</summary>
     public void Dispose()
@@ -96,9 +123,10 @@ public sealed class HttpsDownloader : IDownloader, IDisposable
             {
                 error = e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message;
             }
-            catch (Exception e) when (e is IOException or InvalidOperationException or XmlException or InvalidDataException or ArgumentException or OverflowException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                error = e.Message;
+                // Whatever else a server's answer provokes, the download ends as a failure rather than never.
+                error = $"{e.GetType().Name}: {e.Message}";
             }
 
             if (!shutdown.IsCancellationRequested && !download.IsReleased)

@@ -42,6 +42,9 @@ public sealed class Download<T> : IDisposable where T : class
 
     internal CancellationToken ReleaseToken => release.Token;
 
+    /// <summary>Raised on the main thread once the download is done, before any waiting sequence sees it.</summary>
+    internal event Action<Download<T>>? Completed;
+
     /// <summary>Finishes the download on the main thread; a failure writes one log line.</summary>
     internal void Complete(T? result, string? error)
     {
@@ -52,6 +55,7 @@ public sealed class Download<T> : IDisposable where T : class
         Error = result is null ? error ?? "no result" : null;
         if (Error is not null)
             Debug.Log($"Download failed: {LogSafe(Url)}: {Error}.");
+        Completed?.Invoke(this);
     }
 
     public void Dispose()

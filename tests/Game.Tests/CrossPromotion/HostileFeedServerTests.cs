@@ -179,6 +179,23 @@ public sealed class HostileFeedServerTests : CrossPromotionTest
     }
 
     [Fact]
+    public void A_picture_shown_again_on_the_next_visit_is_not_fetched_or_uploaded_again()
+    {
+        server.Map(FeedPath, Responders.Xml(FeedWith(server.Url("/img/good.png"))));
+        LoadMenu();
+        RunUntil(() => IconBanner.IsShowing && RectBanner.IsShowing, "the banners");
+        var texture = IconBanner.AdImage!.Texture;
+        var fetched = server.RequestedPaths.Count(p => p == "/img/good.png");
+
+        SceneManager.LoadSceneNow("Other");
+        LoadMenu();
+        RunUntil(() => IconBanner.IsShowing && RectBanner.IsShowing, "the banners of the next visit");
+
+        Assert.Same(texture, IconBanner.AdImage!.Texture);
+        Assert.Equal(fetched, server.RequestedPaths.Count(p => p == "/img/good.png"));
+    }
+
+    [Fact]
     public void Ten_thousand_entries_are_cut_to_a_bounded_list()
     {
         var ad = $"<ad><identifier>x</identifier><imagelink>{server.Url("/img/good.png")}</imagelink><storelink>https://s.test/</storelink></ad>";
