@@ -6,7 +6,7 @@ namespace Haulroad.Desktop.Input;
 /// <summary>
 /// The fixed menu keys: arrows and Tab move the focus, Enter and Space press, Esc and Backspace go
 /// back; on the first gamepad the d-pad or the left stick move, the bottom face button presses and
-/// the right one goes back. Held keys and a held stick repeat. They reach the UI only while a panel
+/// the right one goes back. Held arrows, Tab and a held stick repeat; presses do not. They reach the UI only while a panel
 /// is navigable, so they never take a key from driving.
 /// </summary>
 internal sealed class MenuKeys
@@ -50,6 +50,8 @@ internal sealed class MenuKeys
     private float stickRepeatAt;
     private float clock;
 
+    private static bool IsMove(NavCommand c) => c is not (NavCommand.Submit or NavCommand.Cancel);
+
     /// <summary>Tab moves forward, Shift+Tab back.</summary>
     internal static NavCommand TabCommand(bool shift) => shift ? NavCommand.Previous : NavCommand.Next;
 
@@ -67,7 +69,8 @@ internal sealed class MenuKeys
         clock += dt;
         foreach (var (key, command) in Keys)
         {
-            if (router.KeyPressedThisFrame(key) || Raylib.IsKeyPressedRepeat(key))
+            // Only moves repeat: a held Enter must not press the button that its first press brought up.
+            if (router.KeyPressedThisFrame(key) || (IsMove(command) && Raylib.IsKeyPressedRepeat(key)))
                 UINavigation.Send(command);
         }
 

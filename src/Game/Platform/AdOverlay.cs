@@ -177,6 +177,10 @@ internal sealed class AdOverlay
 
         var close = Button(go.Transform, "CloseButton", ad.IsRewarded ? "CLOSE" : "X", new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(ad.IsRewarded ? 420f : 96f, 96f), new Color(0.85f, 0.2f, 0.2f), out closeLabel, new Vector2(1f, 0f));
         close.OnClick += ad.Close;
+        // Above every panel, it takes the keyboard and pad while it shows: Esc or the pad's back button closes it.
+        var scope = go.AddComponent<FocusScope>();
+        scope.FirstSelected = close;
+        scope.Cancelled += ad.Close;
         UpdateFullScreen(ad);
     }
 

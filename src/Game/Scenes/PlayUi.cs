@@ -201,6 +201,11 @@ public static class PlayUi
         foreach (var dialog in new[] { instruction, timeOut, pausePanel, complete, fail })
             Ui.FitDialog(dialog);
 
+        // The arrows and Enter (or the pad) reach every panel's buttons. The instruction's OK already has
+        // Enter, and Esc keeps its own job here (pause and resume), so these scopes take no Cancel.
+        foreach (var (dialog, first) in new[] { (timeOut, extra), (pausePanel, resume), (complete, next), (fail, fRetry) })
+            dialog.AddComponent<FocusScope>().FirstSelected = first;
+
         // The outcome panels open with the panel banner under them: they sit in the room above it.
         foreach (var dialog in new[] { complete, fail })
         {

@@ -37,9 +37,12 @@ public sealed class MenuAutoplayTests
         PlayFromTheTitle(h);
         Assert.Equal(1, GameManager.Instance!.ITCurrentLevel);
 
+        // Back to the menu with the keyboard: the panel opens on NEXT, MENU is two to the left.
         var menuButton = GameManager.Instance!.ITLevelCompletePannel!.Transform.FindDeep("MenuButton")!.GameObject.GetComponent<Button>()!;
         h.StepUntil(() => menuButton.CanClick, 600, "the Menu button");
-        h.Click(menuButton);
+        Assert.Equal("ITNextButton", MenuFixture.FocusedName);
+        MenuFixture.FocusOn(h, "MenuButton", NavCommand.Left);
+        MenuFixture.Press(h, NavCommand.Submit);
         h.StepUntil(() => h.ActiveScene.Name == GameBuild.MainMenu, 60 * 20, "the main menu");
         MenuFixture.WaitForMenu(h);
         MenuFixture.OpenLevelList(h);

@@ -91,8 +91,10 @@ public sealed class MainMenuTests
         h.Step(30);
         Assert.False(menu.ITLoadingPanel!.ActiveSelf);
 
-        GamePlatform.LocalAds!.Showing!.Close();
-        h.Step(2);
+        // The advert takes the keyboard while it shows: Esc closes it.
+        Assert.Equal("CloseButton", FocusedName);
+        Press(h, NavCommand.Cancel);
+        h.Step();
         Assert.True(menu.ITLoadingPanel.ActiveSelf);
         h.StepUntil(() => menu.ITMainMenuPanel!.ActiveSelf, MenuFixture.LoadingFrames, "the main-menu panel");
     }

@@ -141,6 +141,32 @@ public sealed class MenuNavigationTests
     }
 
     [Fact]
+    public void The_pause_panel_takes_the_arrows_and_Enter_and_leaves_Esc_to_the_pause_key()
+    {
+        using var h = Fresh();
+        h.LoadPlayScene(1);
+        h.Step();
+        var gm = GameManager.Instance!;
+        h.StepUntil(() => gm.ITOkButton!.CanClick, 60 * 10, "OK");
+        h.Click(gm.ITOkButton!);
+        Assert.Null(UINavigation.ActiveScope);
+
+        h.SetButton(InputButton.Pause, true);
+        h.Step();
+        h.SetButton(InputButton.Pause, false);
+        h.StepUntil(() => ITPlayUI.Instance!.ITPausePanel!.ActiveSelf, 120, "the pause panel");
+        Assert.Equal("ResumeButton", FocusedName);
+        // Esc is the pause key's, not the panel's: the panel's scope takes no Cancel.
+        Press(h, NavCommand.Cancel);
+        Assert.True(ITPlayUI.Instance!.ITPausePanel!.ActiveSelf);
+
+        Press(h, NavCommand.Down);
+        FocusOn(h, "MenuButton", NavCommand.Right);
+        Press(h, NavCommand.Submit);
+        h.StepUntil(() => h.ActiveScene.Name == GameBuild.MainMenu, 60 * 10, "the main menu");
+    }
+
+    [Fact]
     public void A_loading_panel_holds_every_command_back_from_the_panels_under_it()
     {
         using var h = Fresh();
