@@ -1,6 +1,6 @@
 using System.Numerics;
 using Haulroad.Engine;
-using Haulroad.Game.Scenes;
+using Haulroad.Game.Scenes.Screens;
 
 namespace Haulroad.Game.Monetisation;
 

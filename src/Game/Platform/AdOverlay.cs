@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Haulroad.Engine;
-using Haulroad.Game.Scenes;
+using Haulroad.Game.Scenes.Screens;
 
 namespace Haulroad.Game.Platform;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Menus;
 using Haulroad.Game.Monetisation;
+using Haulroad.Game.Scenes.Screens;
 
 namespace Haulroad.Game.Scenes;
 

@@ -1,6 +1,7 @@
 using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
+using Haulroad.Game.Scenes.Screens;
 using Haulroad.VehicleKit;
 
 namespace Haulroad.Game.Scenes;

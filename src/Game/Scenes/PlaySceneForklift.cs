@@ -4,7 +4,8 @@ using Haulroad.Game.Content;
 using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Levels;
-using static Haulroad.Game.Scenes.PlayUiStyle;
+using Haulroad.Game.Scenes.Screens;
+using static Haulroad.Game.Scenes.Screens.PlayUiStyle;
 
 namespace Haulroad.Game.Scenes;
 

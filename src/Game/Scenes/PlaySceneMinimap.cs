@@ -5,6 +5,7 @@ using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Levels;
 using Haulroad.Game.Scenes.Maps;
+using Haulroad.Game.Scenes.Screens;
 
 namespace Haulroad.Game.Scenes;
 

@@ -4,6 +4,7 @@ using Haulroad.Game.Content.Sounds;
 using Haulroad.Game.Menus;
 using Haulroad.Game.Monetisation;
 using Haulroad.Game.Platform;
+using Haulroad.Game.Scenes.Screens;
 
 namespace Haulroad.Game.Scenes;
 

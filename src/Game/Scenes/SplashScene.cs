@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Menus;
+using Haulroad.Game.Scenes.Screens;
 
 namespace Haulroad.Game.Scenes;
 

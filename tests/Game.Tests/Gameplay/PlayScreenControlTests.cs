@@ -2,6 +2,7 @@ using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
 using Haulroad.Game.Menus;
 using Haulroad.Game.Platform;
+using Haulroad.Game.Scenes.Screens;
 using Haulroad.Game.Scenes;
 using Haulroad.Game.Tests.Harness;
 using Haulroad.VehicleKit;

@@ -1,6 +1,6 @@
 using Haulroad.Engine;
 using Haulroad.Game.Menus;
-using Haulroad.Game.Scenes;
+using Haulroad.Game.Scenes.Screens;
 using Haulroad.VehicleKit;
 using Xunit;
 

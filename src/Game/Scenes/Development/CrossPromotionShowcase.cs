@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Monetisation;
+using Haulroad.Game.Scenes.Screens;
 
 namespace Haulroad.Game.Scenes.Development;
 

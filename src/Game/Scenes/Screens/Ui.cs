@@ -1,7 +1,7 @@
 using System.Numerics;
 using Haulroad.Engine;
 
-namespace Haulroad.Game.Scenes;
+namespace Haulroad.Game.Scenes.Screens;
 
 /// <summary>
 /// The game's one set of UI builders: rectangles, labels, buttons and dialogs on a canvas. Each comes placed by a

@@ -1,6 +1,6 @@
 using Haulroad.Engine;
 
-namespace Haulroad.Game.Scenes;
+namespace Haulroad.Game.Scenes.Development;
 
 /// <summary>Unmoving scenery for the development scenes: one renderer the batcher may merge.</summary>
 internal static class StaticMesh

@@ -3,7 +3,7 @@ using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Menus;
 
-namespace Haulroad.Game.Scenes;
+namespace Haulroad.Game.Scenes.Screens;
 
 /// <summary>
 /// The main menu's settings panel on the 1920x1080 canvas: three volume sliders, four quality

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Haulroad.Engine;
-using static Haulroad.Game.Scenes.PlayUiStyle;
+using static Haulroad.Game.Scenes.Screens.PlayUiStyle;
 
-namespace Haulroad.Game.Scenes;
+namespace Haulroad.Game.Scenes.Screens;
 
 /// <summary>The flat pictures of the menus, drawn from boxes: a dusk sky over a road, a truck, a padlock.</summary>
 internal static class MenuArt

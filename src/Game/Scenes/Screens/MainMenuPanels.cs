@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Menus;
-using static Haulroad.Game.Scenes.PlayUiStyle;
+using static Haulroad.Game.Scenes.Screens.PlayUiStyle;
 
-namespace Haulroad.Game.Scenes;
+namespace Haulroad.Game.Scenes.Screens;
 
 /// <summary>
 /// The main menu's panels on the 1920×1080 canvas. Everything stays within the middle 1400 units, the

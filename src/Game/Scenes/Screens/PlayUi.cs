@@ -2,9 +2,9 @@ using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
 using Haulroad.VehicleKit;
-using static Haulroad.Game.Scenes.PlayUiStyle;
+using static Haulroad.Game.Scenes.Screens.PlayUiStyle;
 
-namespace Haulroad.Game.Scenes;
+namespace Haulroad.Game.Scenes.Screens;
 
 /// <summary>The play screen's objects that other code reaches by name rather than through a field.</summary>
 public sealed class PlayUiRefs

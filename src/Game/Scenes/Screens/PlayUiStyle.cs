@@ -1,6 +1,6 @@
 using Haulroad.Engine;
 
-namespace Haulroad.Game.Scenes;
+namespace Haulroad.Game.Scenes.Screens;
 
 /// <summary>The look of the play screen: one palette, so every panel and button reads the same.</summary>
 internal static class PlayUiStyle
