@@ -4,6 +4,7 @@ using Haulroad.Game.Gameplay;
 using Haulroad.Game.Menus;
 using Haulroad.Game.Platform;
 using Haulroad.Game.Scenes;
+using Haulroad.Game.Scenes.Screens;
 using Xunit;
 
 namespace Haulroad.Desktop.Tests;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Menus;
 using Haulroad.Game.Platform;
+using Haulroad.Game.Scenes.Screens;
 
 namespace Haulroad.Game.Scenes;
 

@@ -1,9 +1,10 @@
+using Haulroad.Game.Scenes.Screens;
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
 using Haulroad.Game.Platform;
 using Haulroad.VehicleKit;
-using static Haulroad.Game.Scenes.PlayUiStyle;
+using static Haulroad.Game.Scenes.Screens.PlayUiStyle;
 
 namespace Haulroad.Game.Scenes;
 
