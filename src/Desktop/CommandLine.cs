@@ -54,6 +54,9 @@ internal sealed class DesktopOptions
     /// <summary>The cross-promotion feed address for this run, over the build's live feed.</summary>
     public string? CrossPromotionFeed { get; set; }
 
+    /// <summary>Seeded random play through every scene (<c>--monkey</c>).</summary>
+    public int? MonkeySeed { get; set; }
+
     /// <summary>The automated driver plays the level.</summary>
     public bool Autoplay { get; set; }
 
@@ -118,6 +121,7 @@ internal static class CommandLine
         Value("--shots-dir", "DIR", "save a frame every --shots-every seconds there (frame-0001.png, ...)", (o, v) => Text(v, s => o.ShotsDir = s)),
         Value("--shots-every", "SECONDS", "game seconds between two --shots-dir frames (default 1)", (o, v) => Float(v, 0.1f, 3600f, f => o.ShotsEvery = f)),
         Value("--press", "NAME@SECONDS", "press the button of that name at that game time, as a click would (repeatable)", (o, v) => Press(o, v)),
+        Value("--monkey", "SEED", "seeded random play through every scene in a window (end it with --exit-after); exit 4 if anything broke", (o, v) => Int(v, 0, int.MaxValue, i => o.MonkeySeed = i)),
         Flag("--stats", "print frame times (median, p99) and managed allocation per frame at the end", o => o.Stats = true),
         Flag("--report-first-frame", "print \"first-frame\" once the first frame is presented", o => o.ReportFirstFrame = true),
     ];

@@ -192,9 +192,10 @@ internal static class DesktopHost
         var ui = new UiRenderer(fontLookup.GetAwaiter().GetResult());
         var audio = new AudioOutput(initialise: true);
         var table = BindingTable.Load(Application.DataPath);
+        var monkey = autoplay is null ? Monkey.Start(o) : null;
         var input = new InputRouter(table)
         {
-            DrivesInput = autoplay is null,
+            DrivesInput = autoplay is null && monkey is null,
             Latch = MouseLatch.TryAttach(WindowTitle, MinWindowWidth, MinWindowHeight),
         };
         if (input.Latch is null)
@@ -233,8 +234,10 @@ internal static class DesktopHost
                     menuKeys.Update(Raylib.GetFrameTime(), input);
                 presses.Tick();
                 autoplay?.AfterHostInput();
+                monkey?.AfterHostInput();
                 var dt = firstFrame ? 0f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
                 Runtime.Step(dt);
+                monkey?.AfterStep();
                 audio.Update();
                 stats?.Mark(FrameStats.Part.Step);
 
@@ -288,7 +291,7 @@ internal static class DesktopHost
             }
 
             stats?.Print(renderer.Stats, audio.Ready ? $"{audio.VoiceCount} voices" : "no device");
-            return 0;
+            return monkey?.Finish() ?? 0;
         }
         finally
         {

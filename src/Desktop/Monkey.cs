@@ -1,0 +1,333 @@
+using System.Globalization;
+using System.Numerics;
+using Haulroad.Engine;
+using Haulroad.Game.Gameplay;
+using Haulroad.Game.Missions;
+using Haulroad.Game.Scenes;
+using Raylib_cs;
+
+namespace Haulroad.Desktop;
+
+/// <summary>
+/// <c>--monkey SEED</c>: seeded random play through every scene in a real window, fed in where the
+/// player's input arrives (pointer events into the UI, the driving axes and buttons), with stretches
+/// of the automated driver so levels really get finished. Every ten seconds it prints a line with the
+/// frame count and memory and checks the stored profile; at the end it prints a summary and exits
+/// with <see cref="BrokenCode"/> if a component threw, an invariant broke or memory grew past its bound.
+/// Quitting and outside links are intercepted so the run goes on.
+/// </summary>
+internal sealed class Monkey : ILogSink
+{
+    public const int BrokenCode = 4;
+
+    public const float HeartbeatSeconds = 10f;
+
+    /// <summary>Memory is compared with its level at this point of the run, once caches and pools are warm.</summary>
+    public const float WarmUpSeconds = 300f;
+
+    /// <summary>How far the working set may rise above its level after warm-up.</summary>
+    public const double MemoryBoundMb = 20;
+
+    private const int Levels = 15;
+    private const int Modes = 4;
+
+    private readonly Random random;
+    private readonly AutoDriver driver;
+    private readonly List<Graphic> drawn = [];
+    private readonly List<string> problems = [];
+    private Action current = Action.Idle;
+    private float actionEnds;
+    private Vector2 pointer;
+    private Vector2 dragFrom;
+    private Vector2 dragTo;
+    private float dragStart;
+    private bool pointerDown;
+    private float nextHeartbeat = HeartbeatSeconds;
+    private float lastHeartbeat = -1f;
+    private double? warmMemoryMb;
+    private double peakAfterWarmUpMb;
+    private int frames;
+    private int clicks;
+    private int quits;
+    private int exceptions;
+    private int autoplayStretches;
+    private int outcomes;
+    private bool outcomeShown;
+
+    private Monkey(int seed)
+    {
+        random = new Random(seed);
+        driver = AutoDriver.Install();
+        driver.Enabled = false;
+        Debug.AddSink(this);
+        // Nothing leaves the machine: links are recorded (Application.OpenedUrls) but not opened.
+        Application.SetUrlOpener(_ => true);
+    }
+
+    private enum Action
+    {
+        Idle,
+        ClickButton,
+        ClickAnywhere,
+        Drag,
+        Drive,
+        PressKey,
+        Resize,
+        Autoplay,
+    }
+
+    public static Monkey? Start(DesktopOptions o) => o.MonkeySeed is { } seed ? new Monkey(seed) : null;
+
+    /// <summary>The monkey's input for this frame, after the host has read the (idle) keyboard and mouse.</summary>
+    public void AfterHostInput()
+    {
+        frames++;
+        var now = Time.UnscaledTime;
+        // A stretch of the driver ends with the level, so the outcome panel gets pressed too.
+        if (now >= actionEnds || (current == Action.Autoplay && now > dragStart + 1f && driver.Outcome != AutoplayOutcome.Running))
+            Next(now);
+
+        switch (current)
+        {
+            case Action.Drag:
+                var t = Math.Clamp((now - dragStart) / Math.Max(0.01f, actionEnds - dragStart), 0f, 1f);
+                Move(Vector2.Lerp(dragFrom, dragTo, t));
+                break;
+            case Action.Autoplay:
+                driver.ReapplyInput();
+                break;
+        }
+    }
+
+    /// <summary>After the engine's step: keep the run going through a quit, and check what must hold.</summary>
+    public void AfterStep()
+    {
+        if (Application.QuitRequested)
+        {
+            quits++;
+            Application.ResetQuit();
+            SceneManager.LoadScene(GameBuild.MainMenu);
+        }
+
+        var gm = GameManager.Instance;
+        var shown = gm is not null && EngineObject.IsAlive(gm) && (gm.ITLevelCompletePannel is { ActiveInHierarchy: true } || gm.ITLevelFailPannel is { ActiveInHierarchy: true });
+        if (shown && !outcomeShown)
+            outcomes++;
+        outcomeShown = shown;
+
+        var now = Time.UnscaledTime;
+        if (now >= nextHeartbeat)
+        {
+            nextHeartbeat += HeartbeatSeconds;
+            Heartbeat(now);
+        }
+    }
+
+    /// <summary>Prints the summary; the exit code of the run.</summary>
+    public int Finish()
+    {
+        Heartbeat(Time.UnscaledTime);
+        Debug.RemoveSink(this);
+        Console.Out.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"monkey: done after {Time.UnscaledTime:0} s, {frames} frames, {clicks} clicks, {autoplayStretches} autoplay stretches, {outcomes} level outcomes, {CompletedLevels()} levels completed, {quits} quits, {exceptions} exceptions"));
+        foreach (var p in problems.Distinct())
+            Console.Out.WriteLine("monkey: PROBLEM " + p);
+        return problems.Count == 0 ? 0 : BrokenCode;
+    }
+
+    public void Write(LogLevel level, string line)
+    {
+        // Components that throw are reported by the engine with their stack trace.
+        if (level == LogLevel.Error && line.Contains("\n   at ", StringComparison.Ordinal))
+        {
+            exceptions++;
+            problems.Add("exception: " + line.Split('\n')[0]);
+        }
+    }
+
+    private void Next(float now)
+    {
+        Release();
+        var inPlay = GameManager.Instance is { } gm && EngineObject.IsAlive(gm);
+        var roll = random.NextDouble();
+        // In the menus most of the play is pressing things; in a level, driving and stretches of the driver.
+        current = inPlay
+            ? roll switch
+            {
+                < 0.20 => Action.ClickButton,
+                < 0.25 => Action.ClickAnywhere,
+                < 0.30 => Action.Drag,
+                < 0.55 => Action.Drive,
+                < 0.65 => Action.PressKey,
+                < 0.67 => Action.Resize,
+                < 0.92 => Action.Autoplay,
+                _ => Action.Idle,
+            }
+            : roll switch
+            {
+                < 0.60 => Action.ClickButton,
+                < 0.70 => Action.ClickAnywhere,
+                < 0.80 => Action.Drag,
+                < 0.90 => Action.PressKey,
+                < 0.93 => Action.Resize,
+                _ => Action.Idle,
+            };
+        actionEnds = now + (float)(current switch
+        {
+            Action.ClickButton or Action.ClickAnywhere => 0.05 + (random.NextDouble() * 0.4),
+            Action.Drag => 0.3 + random.NextDouble(),
+            Action.Drive => 1 + (random.NextDouble() * 4),
+            Action.PressKey => 0.02 + (random.NextDouble() * 0.3),
+            Action.Autoplay => 30 + (random.NextDouble() * 60),
+            _ => random.NextDouble() * 0.5,
+        });
+
+        var screen = UISystem.ScreenSize;
+        switch (current)
+        {
+            case Action.ClickButton:
+                Move(RandomButton() ?? RandomPoint(screen));
+                Down();
+                break;
+            case Action.ClickAnywhere:
+                Move(RandomPoint(screen));
+                Down();
+                break;
+            case Action.Drag:
+                dragFrom = RandomPoint(screen);
+                dragTo = RandomPoint(screen);
+                dragStart = now;
+                Move(dragFrom);
+                Down();
+                break;
+            case Action.Drive:
+                Engine.Input.SetAxis(InputAxis.Steer, (float)((random.NextDouble() * 2) - 1));
+                Engine.Input.SetAxis(InputAxis.Throttle, (float)random.NextDouble());
+                Engine.Input.SetAxis(InputAxis.Brake, random.NextDouble() < 0.2 ? 1f : 0f);
+                Engine.Input.SetButton(InputButton.Handbrake, random.NextDouble() < 0.1);
+                Engine.Input.SetButton(InputButton.Horn, random.NextDouble() < 0.1);
+                Engine.Input.SetButton(InputButton.LiftUp, random.NextDouble() < 0.15);
+                Engine.Input.SetButton(InputButton.LiftDown, random.NextDouble() < 0.15);
+                break;
+            case Action.PressKey:
+                InputButton[] keys = [InputButton.Pause, InputButton.Confirm, InputButton.Camera, InputButton.Horn];
+                Engine.Input.SetButton(keys[random.Next(keys.Length)], true);
+                break;
+            case Action.Resize:
+                var w = random.Next(DesktopHost.MinWindowWidth, 1281);
+                var h = random.Next(DesktopHost.MinWindowHeight, 721);
+                Raylib.SetWindowSize(w, h);
+                break;
+            case Action.Autoplay:
+                // The driver's outcome is only fresh once it has run a frame again.
+                dragStart = now;
+                autoplayStretches++;
+                driver.Enabled = true;
+                break;
+        }
+    }
+
+    /// <summary>Ends the last action: the pointer comes up, keys and pedals are let go, the driver stops.</summary>
+    private void Release()
+    {
+        if (pointerDown)
+        {
+            pointerDown = false;
+            UISystem.PointerUp(pointer);
+        }
+
+        Engine.Input.SetAxis(InputAxis.Steer, 0f);
+        Engine.Input.SetAxis(InputAxis.Throttle, 0f);
+        Engine.Input.SetAxis(InputAxis.Brake, 0f);
+        foreach (var b in Enum.GetValues<InputButton>())
+            Engine.Input.SetButton(b, false);
+        driver.Enabled = false;
+    }
+
+    private void Move(Vector2 p)
+    {
+        pointer = p;
+        Engine.Input.PointerPosition = p;
+        UISystem.PointerMove(p);
+    }
+
+    private void Down()
+    {
+        clicks++;
+        pointerDown = true;
+        UISystem.PointerDown(pointer);
+    }
+
+    private Vector2 RandomPoint(Vector2 screen) => new((float)random.NextDouble() * screen.X, (float)random.NextDouble() * screen.Y);
+
+    /// <summary>The centre of a random button the player could press now, in screen pixels.</summary>
+    private Vector2? RandomButton()
+    {
+        drawn.Clear();
+        UISystem.CollectDrawList(drawn);
+        var candidates = drawn.Where(g => g.RaycastTarget && g.GameObject.GetComponent<Button>() is { Interactable: true, Enabled: true }).ToList();
+        if (candidates.Count == 0)
+            return null;
+        var rect = candidates[random.Next(candidates.Count)].RectTransform.CanvasRect;
+        return UISystem.CanvasToScreen(new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2)));
+    }
+
+    private void Heartbeat(float now)
+    {
+        if (now == lastHeartbeat)
+            return;
+        lastHeartbeat = now;
+        var rss = Environment.WorkingSet / (1024.0 * 1024.0);
+        var managed = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
+        CheckProfile();
+        if (now >= WarmUpSeconds)
+        {
+            warmMemoryMb ??= rss;
+            peakAfterWarmUpMb = Math.Max(peakAfterWarmUpMb, rss);
+            if (rss > warmMemoryMb + MemoryBoundMb)
+                problems.Add(string.Create(CultureInfo.InvariantCulture, $"memory {rss:0.0} MB at {now:0} s is more than {MemoryBoundMb:0} MB above its level after warm-up ({warmMemoryMb:0.0} MB)"));
+        }
+
+        Console.Out.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"monkey: {now:0} s, {frames} frames, rss {rss:0.0} MB, managed {managed:0.0} MB, gen2 {GC.CollectionCount(2)}, scene {SceneManager.GetActiveScene().Name}, {CompletedLevels()} levels completed, {clicks} clicks, {exceptions} exceptions"));
+    }
+
+    /// <summary>What the stored profile must always hold.</summary>
+    private void CheckProfile()
+    {
+        var coins = PrefStore.GetInt("ITTotalCoins");
+        if (coins < 0)
+            problems.Add($"ITTotalCoins is {coins}");
+        var level = PrefStore.GetInt("ITSelectedLevel");
+        if (PrefStore.HasKey("ITSelectedLevel") && level is < 1 or > Levels)
+            problems.Add($"ITSelectedLevel is {level}");
+        for (var m = 0; m < Modes; m++)
+        {
+            for (var n = 1; n < Levels; n++)
+            {
+                if (PrefStore.GetInt(Key(m, n, "IsCompleted")) == 1 && PrefStore.GetInt(Key(m, n + 1, "IsLock")) != 1)
+                    problems.Add($"level {n} of mode {m} is completed but level {n + 1} is not unlocked");
+            }
+        }
+    }
+
+    private static int CompletedLevels()
+    {
+        var count = 0;
+        for (var m = 0; m < Modes; m++)
+        {
+            for (var n = 1; n <= Levels; n++)
+            {
+                if (PrefStore.GetInt(Key(m, n, "IsCompleted")) == 1)
+                    count++;
+            }
+        }
+
+        return count;
+    }
+
+    private static string Key(int mode, int level, string suffix) =>
+        string.Create(CultureInfo.InvariantCulture, $"{mode}Level{level:00}{suffix}");
+}
