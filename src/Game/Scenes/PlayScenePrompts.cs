@@ -47,11 +47,49 @@ public static class PlayScenePrompts
             Tag(lift.Down, ControlAction.LiftDown);
         }
 
+        if (gm.TTLeveltimeText?.Transform.Parent is { } timePanel)
+            AddTimeCue(timePanel, gm.TTLeveltimeText);
+
         if (gm.ITLevelInstructionPannel?.Transform.Find("Card") is { } card)
         {
             var line = Ui.Label(card, "ControlsHint", "", 28f, Muted, r => r.Anchor(Ui.BottomCentre, new Vector2(0, -180), new Vector2(1000, 40)));
             card.GameObject.AddComponent<ControlsHint>().Label = line;
         }
+    }
+
+    /// <summary>The countdown's second cue: a white frame behind the time panel and a "!" on each side of it.</summary>
+    private static void AddTimeCue(Transform timePanel, Text time)
+    {
+        // A ring of four bars just outside the panel's edge, so it frames the panel without covering it.
+        var frame = Ui.Group(timePanel, "TimeCueFrame", r => r.Stretch(-10f));
+        const float T = 8f;
+        var bars = new[]
+        {
+            Ui.Box(frame.Transform, "Top", Color.White, r => r.Anchor(Ui.TopCentre, Vector2.Zero, new Vector2(0, T)), 4f),
+            Ui.Box(frame.Transform, "Bottom", Color.White, r => r.Anchor(Ui.BottomCentre, Vector2.Zero, new Vector2(0, T)), 4f),
+            Ui.Box(frame.Transform, "Left", Color.White, r => r.Anchor(Ui.MiddleLeft, Vector2.Zero, new Vector2(T, 0)), 4f),
+            Ui.Box(frame.Transform, "Right", Color.White, r => r.Anchor(Ui.MiddleRight, Vector2.Zero, new Vector2(T, 0)), 4f),
+        };
+        foreach (var bar in bars)
+        {
+            bar.RaycastTarget = false;
+            var rt = bar.RectTransform;
+            // Stretch along the side: the anchors span the whole edge.
+            var horizontal = rt.SizeDelta.Y > 0f;
+            rt.AnchorMin = horizontal ? rt.AnchorMin with { X = 0f } : rt.AnchorMin with { Y = 0f };
+            rt.AnchorMax = horizontal ? rt.AnchorMax with { X = 1f } : rt.AnchorMax with { Y = 1f };
+        }
+
+        var marks = Ui.Group(timePanel, "TimeCueMarks", r => r.Stretch());
+        Ui.Label(marks.Transform, "Left", "!", 80f, Paper, r => r.Anchor(Ui.MiddleLeft, new Vector2(-54, 0), new Vector2(40, 110), new Vector2(0.5f, 0.5f)), outline: true);
+        Ui.Label(marks.Transform, "Right", "!", 80f, Paper, r => r.Anchor(Ui.MiddleRight, new Vector2(54, 0), new Vector2(40, 110), new Vector2(0.5f, 0.5f)), outline: true);
+        frame.SetActive(false);
+        marks.SetActive(false);
+        var cue = timePanel.GameObject.AddComponent<TimeCue>();
+        cue.Time = time;
+        cue.Frame = frame;
+        cue.Bars = bars;
+        cue.Marks = marks;
     }
 
     /// <summary>A small dark key cap straddling the button's bottom edge.</summary>
