@@ -31,11 +31,30 @@ public static class UISystem
 
     public const float MaxUiScale = 1.5f;
 
+    /// <summary>
+    /// A larger UI never makes the canvas narrower than this (a 16:9 window at 150 %): the screens are laid
+    /// out for at least this much width, so a squarer window gets only as much of the extra size as fits.
+    /// </summary>
+    public const float MinScaledCanvasWidth = 1280f;
+
+    /// <summary>The UI size in force: <see cref="UiScale"/>, held back where the window is too square for all of it.</summary>
+    public static float EffectiveUiScale
+    {
+        get
+        {
+            var wanted = M.UiScale;
+            if (wanted <= 1f)
+                return wanted;
+            var fits = M.ScreenSize.X * Canvas.ReferenceResolution.Y / (M.ScreenSize.Y * MinScaledCanvasWidth);
+            return Math.Max(1f, Math.Min(wanted, fits));
+        }
+    }
+
     /// <summary>Window pixels per canvas unit.</summary>
-    public static float Scale => M.ScreenSize.Y / Canvas.ReferenceResolution.Y * M.UiScale;
+    public static float Scale => M.ScreenSize.Y / Canvas.ReferenceResolution.Y * EffectiveUiScale;
 
     /// <summary>The canvas in canvas units: 1080 high at the design size, as wide as the window's aspect gives.</summary>
-    public static Vector2 CanvasSize => new(M.ScreenSize.X / Scale, Canvas.ReferenceResolution.Y / M.UiScale);
+    public static Vector2 CanvasSize => new(M.ScreenSize.X / Scale, Canvas.ReferenceResolution.Y / EffectiveUiScale);
 
     public static Vector2 ScreenToCanvas(Vector2 screen) => screen / Scale;
 

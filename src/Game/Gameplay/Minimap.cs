@@ -35,7 +35,7 @@ public sealed class Minimap : GameBehaviour
     private int optionsVersion = -1;
     private (Vector2 Anchor, Vector2 Position, Vector2 Size)? widePlace;
     private (Vector2 Anchor, Vector2 Position, Vector2 Size)? narrowPlace;
-    private bool? narrow;
+    private (bool Narrow, bool Short)? placed;
     private bool on;
     private bool headingUp;
 
@@ -83,18 +83,22 @@ public sealed class Minimap : GameBehaviour
         var r = Display.RectTransform;
         widePlace = (r.AnchorMin, r.AnchoredPosition, r.SizeDelta);
         narrowPlace = (anchor, position, size);
-        narrow = null;
+        placed = null;
     }
+
+    /// <summary>The minimap's side on a short canvas (canvas units).</summary>
+    public const float ShortSide = 150f;
 
     private void Place()
     {
         if (Display is null || widePlace is not { } wide || narrowPlace is not { } slim)
             return;
-        var now = UISystem.CanvasSize.X < HudLayout.NarrowWidth;
-        if (now == narrow)
+        var now = (UISystem.CanvasSize.X < HudLayout.NarrowWidth, HudLayout.IsShort);
+        if (now == placed)
             return;
-        narrow = now;
-        var (anchor, position, size) = now ? slim : wide;
+        placed = now;
+        // A short canvas has no room in either column: a smaller map under the pause button, clear of the wheel.
+        var (anchor, position, size) = now.Item2 ? (Vector2.Zero, new Vector2(32f, 200f), new Vector2(ShortSide, ShortSide)) : now.Item1 ? slim : wide;
         Display.RectTransform.Anchor(anchor, position, size);
     }
 

@@ -29,7 +29,7 @@ public static class PlaySceneMinimap
         minimap.NorthMark = north.RectTransform;
         minimap.Arrow = rig.Arrow;
         minimap.MapFor = For;
-        minimap.AddNarrowPlace(Ui.TopRight, new Vector2(-32, 420), new Vector2(200, 200));
+        minimap.AddNarrowPlace(Ui.TopRight, new Vector2(-32, 440), new Vector2(180, 180));
         frame.SetActive(false);
         return minimap;
     }

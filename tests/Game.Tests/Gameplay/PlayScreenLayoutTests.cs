@@ -17,16 +17,23 @@ public sealed class PlayScreenLayoutTests
     private static readonly string[] WheelControls = ["SteeringWheel/Wheel", "SteeringWheel/Brake", "SteeringWheel/Gas"];
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(2560, 1080)]
-    [InlineData(1024, 768)]
-    [InlineData(720, 900)]
-    [InlineData(640, 360)]
-    [InlineData(320, 180)]
-    public void No_two_HUD_elements_overlap_and_every_one_lies_inside_the_window(int width, int height)
+    [InlineData(1280, 720, 100)]
+    [InlineData(1920, 1080, 100)]
+    [InlineData(2560, 1080, 100)]
+    [InlineData(1024, 768, 100)]
+    [InlineData(720, 900, 100)]
+    [InlineData(640, 360, 100)]
+    [InlineData(320, 180, 100)]
+    [InlineData(1280, 720, 75)]
+    [InlineData(1280, 720, 125)]
+    [InlineData(1280, 720, 150)]
+    [InlineData(2560, 1080, 150)]
+    [InlineData(1024, 768, 125)]
+    [InlineData(1024, 768, 150)]
+    public void No_two_HUD_elements_overlap_and_every_one_lies_inside_the_window(int width, int height, int uiScale)
     {
         using var h = BarePlayScene.Start(5);
+        Haulroad.Game.Menus.PlayerOptions.UiScalePercent = uiScale;
         UISystem.ScreenSize = new Vector2(width, height);
         h.StepUntil(() => GameManager.Instance!.ITOkButton!.Interactable, 600, "OK");
         AssertDialogFits(GameManager.Instance!.ITLevelInstructionPannel!);
@@ -44,7 +51,7 @@ public sealed class PlayScreenLayoutTests
             for (var i = 0; i < rects.Count; i++)
             {
                 for (var j = i + 1; j < rects.Count; j++)
-                    Assert.False(Overlap(rects[i].Rect, rects[j].Rect), $"{rects[i].Name} overlaps {rects[j].Name} at {width}x{height} ({scheme})");
+                    Assert.False(Overlap(rects[i].Rect, rects[j].Rect), $"{rects[i].Name} overlaps {rects[j].Name} at {width}x{height}, UI {uiScale}% ({scheme})");
             }
         }
 

@@ -114,11 +114,18 @@ public static class PlayUi
 
         // Second places for windows narrower than 16:9, where the top and bottom rows would overlap.
         var layout = hud.AddComponent<HudLayout>();
-        layout.AddNarrowPlace(toggle.GameObject.GetComponent<RectTransform>()!, Ui.TopRight, new Vector2(-32, 172));
-        layout.AddNarrowPlace(orbit.RectTransform, Ui.TopRight, new Vector2(-32, 312));
+        layout.AddNarrowPlace(toggle.GameObject.GetComponent<RectTransform>()!, Ui.TopRight, new Vector2(-32, 196));
+        layout.AddNarrowPlace(orbit.RectTransform, Ui.TopRight, new Vector2(-32, 336));
         layout.AddNarrowPlace(hitBar.RectTransform, Ui.TopLeft, new Vector2(32, 300));
         layout.AddNarrowPlace(speedBox.RectTransform, Ui.MiddleLeft, new Vector2(32, 20));
         layout.AddNarrowPlace(horn.GameObject.GetComponent<RectTransform>()!, Ui.BottomRight, new Vector2(-48, -330));
+
+        // Third places for a short canvas (a large UI size): the horn above the brake, the orbit hint under
+        // the hit counter under the goal, the speedometer back between the hands' controls.
+        layout.AddShortPlace(horn.GameObject.GetComponent<RectTransform>()!, Ui.BottomRight, new Vector2(-230, -282));
+        layout.AddShortPlace(orbit.RectTransform, Ui.TopCentre, new Vector2(0, 352));
+        layout.AddShortPlace(hitBar.RectTransform, Ui.TopCentre, new Vector2(0, 224));
+        layout.AddShortPlace(speedBox.RectTransform, Ui.BottomCentre, new Vector2(0, -28));
 
         // ---- refuelling ----
         var refuel = Ui.Button(root, "ITFuelBtn", "REFUEL", Green, r => r.Anchor(Ui.MiddleRight, new Vector2(-80, 0), new Vector2(300, 140)), gm.ITRefuelTruck, fontSize: 52f);
