@@ -129,6 +129,21 @@ public sealed class RebindingTests : IDisposable
         Assert.Equal("W Pad:LeftThumb", Stored("Horn"));
     }
 
+    [Fact]
+    public void The_swap_question_takes_the_focus_so_keys_alone_can_answer_it()
+    {
+        Click("Throttle Keyboard");
+        Step();
+        Step("H");
+        Step();
+        Assert.False(bindings.HoldsGameInput);
+        Assert.Equal("SwapButton", UINavigation.Focused?.GameObject.Name);
+        Assert.True(UINavigation.Send(NavCommand.Submit));
+        Step();
+        Assert.Equal("H  ↑", Cell(ControlAction.Throttle));
+        Assert.Equal("W", Cell(ControlAction.Horn));
+    }
+
     [Theory]
     [InlineData("escape")]
     [InlineData("cancel button")]

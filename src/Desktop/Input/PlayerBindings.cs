@@ -55,8 +55,11 @@ internal sealed class PlayerBindings(BindingTable table, string? dataDir) : ICon
 
     public string? Captured { get; private set; }
 
-    /// <summary>True while presses must not reach the game: a capture is on, or its last key is still held.</summary>
-    public bool HoldsGameInput => Capture != CaptureState.Idle || swallowUntilReleased;
+    /// <summary>
+    /// True while presses must not reach the game: the capture is listening, or the key that ended it is
+    /// still held. Once it is let go the menu keys work again, so the swap question can be answered with them.
+    /// </summary>
+    public bool HoldsGameInput => Capture == CaptureState.Listening || swallowUntilReleased;
 
     /// <summary>Raised after the table changes, so the router drives from the new one.</summary>
     public event Action<BindingTable>? TableChanged;
@@ -75,7 +78,7 @@ internal sealed class PlayerBindings(BindingTable table, string? dataDir) : ICon
 
         if (Capture == CaptureState.Listening)
             Listen(frame);
-        if (swallowUntilReleased && Capture == CaptureState.Idle && !frame.AnythingHeld)
+        if (swallowUntilReleased && Capture != CaptureState.Listening && !frame.AnythingHeld)
             swallowUntilReleased = false;
     }
 

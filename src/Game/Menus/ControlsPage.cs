@@ -74,6 +74,8 @@ public sealed class ControlsPage : GameBehaviour
             SwapButton.OnClick += ConfirmSwap;
         if (KeepButton is not null)
             KeepButton.OnClick += StopEditing;
+        if (SwapPanel?.GetComponent<FocusScope>() is { } scope)
+            scope.Cancelled += StopEditing;
     }
 
     protected override void OnEnable()

@@ -93,6 +93,9 @@ public static class ControlsPageLayout
         text.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(820f, 100f), new Vector2(0.5f, 0f));
         var swap = Ui.Button(panel.Transform, "SwapButton", "SWAP", 32f, new Color(0.2f, 0.6f, 0.3f), new Vector2(0.5f, 1f), new Vector2(-150f, -24f), new Vector2(260f, 80f), new Vector2(0.5f, 1f));
         var keep = Ui.Button(panel.Transform, "KeepButton", "CANCEL", 32f, ButtonColor, new Vector2(0.5f, 1f), new Vector2(150f, -24f), new Vector2(260f, 80f), new Vector2(0.5f, 1f));
+        // The question takes the keyboard and pad while it is asked; Esc or B answers no.
+        var scope = panel.GameObject.AddComponent<FocusScope>();
+        scope.FirstSelected = swap;
         panel.GameObject.SetActive(false);
         controls.SwapPanel = panel.GameObject;
         controls.SwapText = text.GameObject.GetComponent<Text>();
