@@ -2,6 +2,7 @@ using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Levels;
+using Haulroad.Game.Scenes.Maps;
 
 namespace Haulroad.Game.Scenes;
 
@@ -21,8 +22,10 @@ internal static class PlaySceneLevels
         {
             var definition = levels[level - 1];
             var layout = definition.Layout;
-            if (layout.Level != level)
-                throw new InvalidOperationException($"The level in place {level} says it is level {layout.Level}.");
+            if (layout.Level != level || definition.Entry.Level != level)
+                throw new InvalidOperationException($"The level in place {level} says it is level {layout.Level} (its catalogue entry: {definition.Entry.Level}).");
+            if (definition.Entry.Map != Kept(layout.Map))
+                throw new InvalidOperationException($"Level {level}: its catalogue keeps {definition.Entry.Map} but its layout is on {layout.Map?.ToString() ?? "its own ground"}.");
             var levelRoot = gm.ITLevels[level - 1];
             var objects = LevelBuilder.Build(layout, levelRoot.Transform);
 
@@ -70,6 +73,15 @@ internal static class PlaySceneLevels
 
         return plan;
     }
+
+    private static KeptMap Kept(MapId? map) => map switch
+    {
+        MapId.City => KeptMap.City,
+        MapId.OffRoad => KeptMap.OffRoad,
+        MapId.ParkingYard => KeptMap.ParkingYard,
+        MapId.TruckDriving => KeptMap.TruckDriving,
+        _ => KeptMap.None,
+    };
 
     private static void FillRoute(LevelLayout layout, LevelRoute route)
     {

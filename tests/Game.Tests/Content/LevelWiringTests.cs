@@ -1,3 +1,4 @@
+using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes;
 using Haulroad.Game.Scenes.Levels;
@@ -16,6 +17,8 @@ public sealed class LevelWiringTests
 
         public override IReadOnlyList<PlanLeg> Plan { get; } =
             [.. level.Plan.Select(l => kind == "plan" && l.Target == key ? l with { Target = key + "x" } : l)];
+
+        public override LevelEntry Entry => level.Entry;
 
         public override void Wire(LevelWiring wiring) => level.Wire(wiring);
     }

@@ -1,4 +1,5 @@
 using Haulroad.Game.Content;
+using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
 using static Haulroad.Game.Missions.PlanLeg;
@@ -24,6 +25,8 @@ internal sealed class Level01 : LevelDefinition
     };
 
     public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("EndPoint")];
+
+    public override LevelEntry Entry { get; } = new(1, KeptMap.OffRoad, 300, 180f, 3, "TRANSPORT THE WOOD TO YOUR ANIMAL FARM IN THE GIVEN TIME");
 
     public override void Wire(LevelWiring w) =>
         w.Game.ITTruck04Woods = TruckLoads.Load(LoadKind.WoodLogs, w.Truck(3), "ITTruck04Woods");

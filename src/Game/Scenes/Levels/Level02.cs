@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Content;
+using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
 using static Haulroad.Game.Missions.PlanLeg;
@@ -76,6 +77,8 @@ internal sealed class Level02 : LevelDefinition
         DriveTo("TruckbackPointPoint"),
         Hold(LiftDownButton),
     ];
+
+    public override LevelEntry Entry { get; } = new(2, KeptMap.TruckDriving, 400, 360f, 0, "LOAD THE PALLETS ONTO THE TRUCK USING THE FORKLIFT");
 
     public override void Wire(LevelWiring w)
     {

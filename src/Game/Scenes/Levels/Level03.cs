@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Content;
+using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
 using static Haulroad.Game.Missions.PlanLeg;
@@ -30,6 +31,8 @@ internal sealed class Level03 : LevelDefinition
     };
 
     public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("EndPoint")];
+
+    public override LevelEntry Entry { get; } = new(3, KeptMap.TruckDriving, 900, 720f, 0, "TRANSPORT THE CARGO TO THE WAREHOUSE. DO NOT FALL INTO THE WATER");
 
     /// <summary>The two pallets the forklift loaded in level 2, standing on slot 0's load floor.</summary>
     public override void Wire(LevelWiring w)

@@ -1,3 +1,4 @@
+using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
 using static Haulroad.Game.Missions.PlanLeg;
@@ -26,6 +27,8 @@ internal sealed class Level04 : LevelDefinition
     };
 
     public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("EndPoint"), Press(RefuelButton)];
+
+    public override LevelEntry Entry { get; } = new(4, KeptMap.City, 350, 300f, 1, "YOUR TRUCK IS LOW ON FUEL. REFUEL YOUR TRUCK NOW");
 
     public override void Wire(LevelWiring w)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
 using static Haulroad.Game.Missions.PlanLeg;
@@ -27,6 +28,8 @@ internal sealed class Level05 : LevelDefinition
     };
 
     public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("EndPoint")];
+
+    public override LevelEntry Entry { get; } = new(5, KeptMap.ParkingYard, 400, 300f, 2, "PARK YOUR TRUCK ON THE END POINT TO IMPROVE YOUR DRIVING SKILLS. DO NOT HIT THE BARRIERS");
 
     /// <summary>Down lane A, round the east hairpin, through the gates of lane B, round the west hairpin, the slalom of lane C and into the bay.</summary>
     private static Vector3[] Course()

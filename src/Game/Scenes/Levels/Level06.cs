@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Content;
+using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
 using static Haulroad.Game.Missions.PlanLeg;
@@ -51,6 +52,8 @@ internal sealed class Level06 : LevelDefinition
     };
 
     public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("ITLevel05PickPoint"), WaitUntilShown("ITLevel05CharOnTruck"), DriveTo("EndPoint")];
+
+    public override LevelEntry Entry { get; } = new(6, KeptMap.OffRoad, 500, 500f, 4, "TRANSPORT YOUR COWS TO YOUR FARM. DRIVE CAREFULLY AND DO NOT FALL INTO THE WATER");
 
     /// <summary>How many villagers wait by the houses; each has a place and a path marker.</summary>
     private const int VillagerCount = 4;

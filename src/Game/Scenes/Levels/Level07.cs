@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulroad.Game.Content;
+using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
 using static Haulroad.Game.Scenes.Levels.CarCarrierPlaces;
@@ -44,6 +45,8 @@ internal sealed class Level07 : LevelDefinition
     };
 
     public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("ITL7PickPont"), WaitUntilDriving("ITLevel7Car"), DriveTo("EndPoint")];
+
+    public override LevelEntry Entry { get; } = new(7, KeptMap.City, 600, 300f, 3, "LOAD THE TRUCK AND THE CAR ONTO THE TRAILER");
 
     public override void Wire(LevelWiring w)
     {

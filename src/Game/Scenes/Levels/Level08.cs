@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Content;
+using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
 using static Haulroad.Game.Missions.PlanLeg;
@@ -23,6 +24,8 @@ internal sealed class Level08 : LevelDefinition
     };
 
     public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("EndPoint")];
+
+    public override LevelEntry Entry { get; } = new(8, KeptMap.City, 650, 300f, 6, "DRIVE YOUR TRUCK TO THE FINAL DESTINATION");
 
     public override void Wire(LevelWiring w)
     {

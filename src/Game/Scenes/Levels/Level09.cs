@@ -1,3 +1,4 @@
+using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
 using static Haulroad.Game.Scenes.Levels.CarCarrierPlaces;
@@ -35,6 +36,8 @@ internal sealed class Level09 : LevelDefinition
     };
 
     public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("ITL9CarParkPoint"), WaitUntilDriving("ITTruck3"), DriveTo("EndPoint")];
+
+    public override LevelEntry Entry { get; } = new(9, KeptMap.City, 700, 300f, 3, "UNLOAD THE CAR AND THE TRUCK FROM THE TRAILER AND PARK THEM AT THEIR DESTINATIONS");
 
     public override void Wire(LevelWiring w)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Content;
+using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
 using static Haulroad.Game.Missions.PlanLeg;
@@ -35,6 +36,8 @@ internal sealed class Level10 : LevelDefinition
     };
 
     public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("ITL10PickPoint"), WaitUntilShown("ITL10Trailor"), DriveTo("EndPoint")];
+
+    public override LevelEntry Entry { get; } = new(10, KeptMap.OffRoad, 750, 300f, 4, "A TRUCK HAS HAD AN ACCIDENT. GO AND TOW IT TO THE WORKSHOP");
 
     public override void Wire(LevelWiring w)
     {

@@ -1,4 +1,5 @@
 using Haulroad.Game.Content;
+using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
 using static Haulroad.Game.Missions.PlanLeg;
@@ -21,6 +22,8 @@ internal sealed class Level11 : LevelDefinition
     };
 
     public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("EndPoint")];
+
+    public override LevelEntry Entry { get; } = new(11, KeptMap.City, 550, 300f, 5, "TRANSPORT THE OIL DRUMS TO THE FACTORY IN THE GIVEN TIME");
 
     public override void Wire(LevelWiring w) =>
         w.Game.ITTruck06OilDrum = TruckLoads.Load(LoadKind.OilDrums, w.Truck(5), "ITTruck06OilDrum");

@@ -1,4 +1,5 @@
 using Haulroad.Game.Content;
+using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
 using static Haulroad.Game.Missions.PlanLeg;
@@ -23,6 +24,8 @@ internal sealed class Level12 : LevelDefinition
     };
 
     public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("EndPoint")];
+
+    public override LevelEntry Entry { get; } = new(12, KeptMap.None, 450, 300f, 3, "TRANSPORT THE CEMENT BLOCKS TO YOUR FARM. DRIVE CAREFULLY AND DO NOT FALL INTO THE WATER");
 
     public override void Wire(LevelWiring w) =>
         w.Game.ITTruck04CementBlock = TruckLoads.Load(LoadKind.CementBlocks, w.Truck(3), "ITTruck04CementBlock");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
 using static Haulroad.Game.Scenes.Levels.CarCarrierPlaces;
@@ -51,6 +52,8 @@ internal sealed class Level13 : LevelDefinition
         WaitUntilDriving("ITPolicar03"),
         DriveTo("ITL13PolicarCheckPoint03"),
     ];
+
+    public override LevelEntry Entry { get; } = new(13, KeptMap.City, 1000, 300f, LevelCatalogue.NoTruck, "LOAD THE THREE POLICE CARS ONTO THE TRAILER");
 
     public override void Wire(LevelWiring w)
     {

@@ -1,4 +1,5 @@
 using Haulroad.Game.Content;
+using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
 using static Haulroad.Game.Missions.PlanLeg;
@@ -21,6 +22,8 @@ internal sealed class Level14 : LevelDefinition
     };
 
     public override IReadOnlyList<PlanLeg> Plan { get; } = [Press(OkButton), DriveTo("EndPoint")];
+
+    public override LevelEntry Entry { get; } = new(14, KeptMap.City, 1100, 300f, 7, "TRANSPORT THE POLICE CAR TO THE POLICE STATION");
 
     public override void Wire(LevelWiring w) =>
         w.Game.ITCargoOnTruck = TruckLoads.Load(LoadKind.PoliceCar, w.Truck(7), "ITCargoOnTruck");

@@ -1,3 +1,4 @@
+using Haulroad.Game.Gameplay;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes.Maps;
 using static Haulroad.Game.Scenes.Levels.CarCarrierPlaces;
@@ -50,6 +51,8 @@ internal sealed class Level15 : LevelDefinition
         WaitUntilDriving("ITPolicar01"),
         DriveTo("ITL15PolicarCheckPoint01"),
     ];
+
+    public override LevelEntry Entry { get; } = new(15, KeptMap.City, 1200, 300f, LevelCatalogue.NoTruck, "UNLOAD THE THREE POLICE CARS FROM THE TRAILER AND PARK EACH IN ITS BAY");
 
     public override void Wire(LevelWiring w)
     {

@@ -25,6 +25,9 @@ public abstract class LevelDefinition
     /// </summary>
     public abstract IReadOnlyList<PlanLeg> Plan { get; }
 
+    /// <summary>The level's catalogue entry (mode 1): the map it keeps, reward, time limit, truck slot and instruction.</summary>
+    public abstract LevelEntry Entry { get; }
+
     /// <summary>
     /// Builds what only this level has beyond its layout (the loads on its vehicles, props its rules switch)
     /// and hands its objects to the controllers' fields. Runs once per scene build, after the vehicles exist.
