@@ -248,7 +248,7 @@ public sealed class FollowCamera : GameBehaviour
             // by as much, so the tow and the road stay in the frame.
             var extra = OwnRear(t) is { } own ? Math.Max(0f, -bounds.Min.Z - own) : 0f;
             var distance = ChaseDistance + extra;
-            var height = ChaseHeight + (extra * 0.45f);
+            var height = ChaseHeight + extra;
             Vector3 desired = viewMode switch
             {
                 FarChaseView => pivot - (ahead * (distance * FarFactor)) + new Vector3(0f, height * FarFactor, 0f),
