@@ -12,6 +12,7 @@ public sealed class UrlOpenerTests
     [InlineData("https://example.com/privacy", "https://example.com/privacy")]
     [InlineData("http://example.com/a b", "http://example.com/a%20b")]
     [InlineData("mailto:maker@example.com?subject=Hi", "mailto:maker@example.com?subject=Hi")]
+    [InlineData("mailto:levels@haulroad.example?subject=ADD More Levels&body=ADD MORE LEVELS IN THIS GAME. I HAVE LIKED YOUR GAME", "mailto:levels@haulroad.example?subject=ADD%20More%20Levels&body=ADD%20MORE%20LEVELS%20IN%20THIS%20GAME.%20I%20HAVE%20LIKED%20YOUR%20GAME")]
     [InlineData("HTTPS://Example.com", "https://example.com/")]
     public void Web_and_mail_addresses_are_opened(string url, string handedOver) =>
         Assert.Equal(handedOver, UrlOpener.Check(url, out _));
