@@ -179,6 +179,19 @@ public sealed class HostileFeedServerTests : CrossPromotionTest
     }
 
     [Fact]
+    public void A_JPEG_picture_is_decoded_as_well()
+    {
+        var jpeg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "CrossPromotion", "Fixtures", "menu.jpg"));
+        server.Map("/img/menu.jpg", Responders.Body(jpeg, "image/jpeg"));
+        server.Map(FeedPath, Responders.Xml(FeedWith(server.Url("/img/menu.jpg"))));
+
+        LoadMenu();
+        RunUntil(() => PopUp.CanShowAd() && IconBanner.IsShowing, "the displays");
+
+        Assert.Equal((64, 36), (IconBanner.AdImage!.Texture!.Width, IconBanner.AdImage.Texture.Height));
+    }
+
+    [Fact]
     public void A_picture_shown_again_on_the_next_visit_is_not_fetched_or_uploaded_again()
     {
         server.Map(FeedPath, Responders.Xml(FeedWith(server.Url("/img/good.png"))));
