@@ -12,6 +12,7 @@ namespace Haulroad.Game.Scenes.Levels;
 /// <summary>
 /// Level 2, on the truck-driving yard: the forklift loads two pallets onto the truck, which stands with its open back to
 /// the pallet area. The forklift's mission objects are wired by <see cref="PlaySceneForklift"/>.
+/// Its set-up is GameManager.ApplyCatalogue's case 2; the loading rules are ForkLiftControl's.
 /// </summary>
 internal sealed class Level02 : LevelDefinition
 {

@@ -9,6 +9,7 @@ namespace Haulroad.Game.Scenes.Levels;
 /// <summary>
 /// Level 4, in the city: the fuel stop. Its route follows road centre lines, which leave long vehicles room
 /// to swing through the corners.
+/// Its set-up is GameManager.ApplyCatalogue's case 4; the pump's rule is Player.Fuel, the refuelling GameManager's.
 /// </summary>
 internal sealed class Level04 : LevelDefinition
 {

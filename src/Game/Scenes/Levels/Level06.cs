@@ -12,6 +12,7 @@ namespace Haulroad.Game.Scenes.Levels;
 /// <summary>
 /// Level 6, off-road: the cattle pick-up by the houses, where villagers walk to the truck and ride along,
 /// then the long run east to the farm.
+/// Its set-up is GameManager.ApplyCatalogue's case 6; the pick-up is Player.Pick and the boarding Player.Handover's VillagersBoard.
 /// </summary>
 internal sealed class Level06 : LevelDefinition
 {

@@ -12,6 +12,7 @@ namespace Haulroad.Game.Scenes.Levels;
 /// <summary>
 /// Level 7, in the city's trailer parking: drive the truck to the car carrier (it is then shown on the
 /// deck), then drive the car up the ramp after it and stop on the deck behind the truck. The car is the fleet's <c>ITLevel7Car</c>, which level 9 drives too.
+/// Its set-up is GameManager.ApplyCatalogue's case 7; reaching the carrier runs Player.Park's case 7, which hands over to the car.
 /// </summary>
 internal sealed class Level07 : LevelDefinition
 {

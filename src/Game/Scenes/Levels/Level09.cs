@@ -7,7 +7,10 @@ using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
 
-/// <summary>Level 9, in the trailer parking: drive the car and then the truck down off the car carrier and park them.</summary>
+/// <summary>
+/// Level 9, in the trailer parking: drive the car and then the truck down off the car carrier and park them.
+/// Its set-up is GameManager.ApplyCatalogue's case 9; parking the car runs Player.Park's case 9, which hands over to the truck.
+/// </summary>
 internal sealed class Level09 : LevelDefinition
 {
     public override LevelLayout Layout { get; } = new()

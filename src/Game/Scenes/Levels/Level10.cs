@@ -9,7 +9,10 @@ using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
 
-/// <summary>Level 10, off-road: the tow truck hitches the broken-down truck and tows it to the workshop.</summary>
+/// <summary>
+/// Level 10, off-road: the tow truck hitches the broken-down truck and tows it to the workshop.
+/// Its set-up is GameManager.ApplyCatalogue's case 10; the hitch is Player.Park's case 10 and Player.Handover's AttachBrokenTruck.
+/// </summary>
 internal sealed class Level10 : LevelDefinition
 {
     public override LevelLayout Layout { get; } = new()

@@ -8,7 +8,10 @@ using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
 
-/// <summary>Level 13, in the trailer parking: drive the three police cars up onto the car carrier, one after another.</summary>
+/// <summary>
+/// Level 13, in the trailer parking: drive the three police cars up onto the car carrier, one after another.
+/// Its set-up is GameManager.ApplyCatalogue's case 13; each car's arrival is Player.Park's case 13 and Player.Handover's PoliceStage.
+/// </summary>
 internal sealed class Level13 : LevelDefinition
 {
     public override LevelLayout Layout { get; } = new()

@@ -7,7 +7,10 @@ using static Haulroad.Game.Scenes.Levels.LevelPlaces;
 
 namespace Haulroad.Game.Scenes.Levels;
 
-/// <summary>Level 15, at the police station: drive the three police cars down off the car carrier and park each in its bay.</summary>
+/// <summary>
+/// Level 15, at the police station: drive the three police cars down off the car carrier and park each in its bay.
+/// Its set-up is GameManager.ApplyCatalogue's case 15; each car's arrival is Player.Park's case 15 and Player.Handover's PoliceStage.
+/// </summary>
 internal sealed class Level15 : LevelDefinition
 {
     public override LevelLayout Layout { get; } = new()
