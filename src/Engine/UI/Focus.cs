@@ -55,7 +55,8 @@ public sealed class FocusScope : Behaviour
 /// Keyboard and gamepad navigation of the UI. The host turns keys and pad buttons into
 /// <see cref="NavCommand"/>s and sends them before the frame, as it does pointer events; a test sends
 /// the same commands. The focused element wears a ring, and the pointer moving onto an element of the
-/// top scope focuses it, so mouse and keyboard never disagree about what Enter would press.
+/// top scope focuses it, so mouse and keyboard never disagree about what Enter would press. UI that
+/// changes under a pointer standing still moves no focus.
 /// </summary>
 public static class UINavigation
 {
@@ -112,6 +113,7 @@ internal sealed class FocusModule : EngineModule
     private long serial;
     private FocusScope? top;
     private GameObject? lastHovered;
+    private int lastMoves;
     private GameObject? ring;
 
     public Behaviour? Focused { get; private set; }
@@ -341,10 +343,13 @@ internal sealed class FocusModule : EngineModule
     {
         var scope = Refresh();
         var hovered = UISystem.HoveredObject;
+        var moves = Runtime.GetModule<UIModule>().Moves;
         if (hovered != lastHovered)
         {
             lastHovered = hovered;
-            if (scope is not null && hovered is not null)
+            // Only a pointer that moved takes the focus: a panel closing over a still pointer must hand the
+            // focus back to where the keyboard left it.
+            if (scope is not null && hovered is not null && moves != lastMoves)
             {
                 for (var t = hovered.Transform; t is not null; t = t.Parent)
                 {
@@ -363,6 +368,7 @@ internal sealed class FocusModule : EngineModule
             }
         }
 
+        lastMoves = moves;
         PlaceRing();
     }
 

@@ -100,6 +100,9 @@ internal sealed class UIModule : EngineModule
 
     public GameObject? Pressed { get; private set; }
 
+    /// <summary>Counts the pointer's moves, so others can tell a moved pointer from UI that changed under a still one.</summary>
+    public int Moves { get; private set; }
+
     public void AddCanvas(Canvas c)
     {
         canvases.Add(c);
@@ -194,6 +197,7 @@ internal sealed class UIModule : EngineModule
     // The handlers are called directly, not through a lambda: a closure per pointer event would be garbage every frame.
     public void Move(Vector2 screen)
     {
+        Moves++;
         pointerSeen = true;
         lastScreen = screen;
         var p = UISystem.ScreenToCanvas(screen);

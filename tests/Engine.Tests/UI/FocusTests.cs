@@ -190,6 +190,31 @@ public sealed class FocusTests : EngineTest
     }
 
     [Fact]
+    public void A_panel_closing_over_a_still_pointer_leaves_the_focus_where_the_keyboard_put_it()
+    {
+        var canvas = Canvas();
+        var below = Panel(canvas.Transform, "Below");
+        Button(below.Transform, "A", 0, 0);
+        Button(below.Transform, "B", 200, 0);
+        var over = Panel(canvas.Transform, "Over");
+        // A full-panel image: while open it is what the pointer is over.
+        over.AddComponent<Image>();
+        Button(over.Transform, "Close", 600, 600);
+        over.SetActive(false);
+        Steps(1);
+        UISystem.PointerMove(UISystem.CanvasToScreen(new Vector2(20, 20)));
+        Steps(1);
+        Assert.Equal("A", Focused);
+        UINavigation.Send(NavCommand.Right);
+
+        over.SetActive(true);
+        Steps(2);
+        over.SetActive(false);
+        Steps(2);
+        Assert.Equal("B", Focused);
+    }
+
+    [Fact]
     public void A_focused_button_that_goes_away_hands_the_focus_to_the_first_one_left()
     {
         Grid();
