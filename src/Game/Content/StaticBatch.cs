@@ -11,16 +11,15 @@ public readonly record struct StaticChunk(Mesh Mesh, Material Material, float Dr
 /// the renderer culls what is out of view (and, for shadows, what is outside the shadow area) cell by cell.
 /// </summary>
 /// <param name="CellSize">Side of a cell of the main geometry, in metres.</param>
-/// <param name="SplitTriangles">Cut the main geometry by where each triangle lies (tight bounds); otherwise each part goes whole to the cell of its centre.</param>
 /// <param name="PropCellSize">Side of a cell of small props (0: props merge with the main geometry).</param>
 /// <param name="PropDrawDistance">How far small props are drawn at the default quality (0: as far as the camera sees).</param>
-public sealed record StaticMergeSettings(float CellSize, bool SplitTriangles, float PropCellSize, float PropDrawDistance)
+public sealed record StaticMergeSettings(float CellSize, float PropCellSize, float PropDrawDistance)
 {
     /// <summary>What the maps use.</summary>
-    public static readonly StaticMergeSettings Default = new(40f, SplitTriangles: true, PropCellSize: 48f, PropDrawDistance: 170f);
+    public static readonly StaticMergeSettings Default = new(40f, PropCellSize: 48f, PropDrawDistance: 170f);
 
-    /// <summary>Large tiles of whole parts, props merged in and drawn to the horizon: what the benchmark compares against.</summary>
-    public static readonly StaticMergeSettings Coarse = new(160f, SplitTriangles: false, PropCellSize: 0f, PropDrawDistance: 0f);
+    /// <summary>Large tiles, props merged in and drawn to the horizon: what the benchmark compares against.</summary>
+    public static readonly StaticMergeSettings Coarse = new(160f, PropCellSize: 0f, PropDrawDistance: 0f);
 }
 
 /// <summary>
@@ -88,24 +87,43 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
         }
 
         open.Clear();
-        var main = new Cells(settings.CellSize);
-        var props = new Cells(settings.PropCellSize);
-        foreach (var p in pieces)
-        {
-            if (p.Prop)
-                props.AddWhole(p);
-            else if (settings.SplitTriangles)
-                main.AddSplit(p);
-            else
-                main.AddWhole(p);
-        }
-
-        pieces.Clear();
         var result = new List<StaticChunk>();
         var serial = 0;
-        main.Emit(() => $"{name}_{serial++}", (mesh, material) => result.Add(new StaticChunk(mesh, material)));
-        props.Emit(() => $"{name}_props_{serial++}", (mesh, material) => result.Add(new StaticChunk(mesh, material, settings.PropDrawDistance)));
+        Merge(pieces.Where(p => !p.Prop), settings.CellSize,
+            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_{serial++}"), material)));
+        Merge(pieces.Where(p => p.Prop), settings.PropCellSize,
+            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_props_{serial++}"), material, settings.PropDrawDistance)));
+        pieces.Clear();
         return result;
+    }
+
+    private static Mesh Named(Mesh m, string name) => new(name, m.Vertices, m.Normals, m.Colors, m.Indices);
+
+    /// <summary>
+    /// Each piece goes whole to the cell of its centre (a builder's pieces are already gathered by cell). A piece
+    /// alone in its cell is kept as it is: copying it would change nothing.
+    /// </summary>
+    private static void Merge(IEnumerable<Piece> group, float cellSize, Action<Mesh, Material> emit)
+    {
+        var cells = new Cells(cellSize);
+        var whole = new List<(Piece Piece, (Material, int, int) Key)>();
+        foreach (var p in group)
+        {
+            var bounds = p.World.IsIdentity ? p.Mesh.Bounds : p.Mesh.Bounds.Transformed(p.World);
+            var (x, z) = cells.CellOf(bounds.Center);
+            whole.Add((p, (p.Material, x, z)));
+        }
+
+        var sharing = whole.CountBy(w => w.Key).ToDictionary(c => c.Key, c => c.Value);
+        foreach (var (p, key) in whole)
+        {
+            if (p.World.IsIdentity && sharing[key] == 1)
+                emit(p.Mesh, p.Material);
+            else
+                cells.AddWhole(p, (key.Item2, key.Item3));
+        }
+
+        cells.Emit(emit);
     }
 
     /// <summary>Creates one static renderer object per chunk under <paramref name="parent"/>.</summary>
@@ -136,7 +154,7 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
         private readonly Dictionary<(Material Material, int X, int Z), Accumulator> open = [];
         private readonly List<(Accumulator Acc, Material Material)> order = [];
 
-        private (int, int) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / cellSize), (int)MathF.Floor(p.Z / cellSize));
+        public (int, int) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / cellSize), (int)MathF.Floor(p.Z / cellSize));
 
         private Accumulator For(Material material, (int X, int Z) cell, int room)
         {
@@ -151,12 +169,11 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
             return acc;
         }
 
-        /// <summary>The whole piece goes to the cell of its centre.</summary>
-        public void AddWhole(Piece p)
+        /// <summary>The whole piece goes to one cell.</summary>
+        public void AddWhole(Piece p, (int X, int Z) cell)
         {
             var placed = new Placement(p.World);
-            var centre = Vector3.Transform(p.Mesh.Bounds.Center, p.World);
-            var acc = For(p.Material, CellOf(centre), p.Mesh.Vertices.Length);
+            var acc = For(p.Material, cell, p.Mesh.Vertices.Length);
             var baseIndex = acc.Count;
             for (var i = 0; i < p.Mesh.Vertices.Length; i++)
                 acc.Add(placed.Point(p.Mesh.Vertices[i]), placed.Normal(p.Mesh.Normals[i]), p.Mesh.Colors[i]);
@@ -165,58 +182,12 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
                 placed.AddTriangle(acc.Indices, baseIndex + idx[t], baseIndex + idx[t + 1], baseIndex + idx[t + 2]);
         }
 
-        /// <summary>
-        /// Each triangle goes to the cell of its centre. Vertices shared inside a cell stay shared; one used on
-        /// both sides of a cell edge is copied, so every triangle keeps its look.
-        /// </summary>
-        public void AddSplit(Piece p)
-        {
-            var placed = new Placement(p.World);
-            var m = p.Mesh;
-            var world = new Vector3[m.Vertices.Length];
-            for (var i = 0; i < world.Length; i++)
-                world[i] = placed.Point(m.Vertices[i]);
-            var idx = m.Indices;
-            var byCell = new Dictionary<(int, int), List<int>>();
-            for (var t = 0; t + 2 < idx.Length; t += 3)
-            {
-                var cell = CellOf((world[idx[t]] + world[idx[t + 1]] + world[idx[t + 2]]) / 3f);
-                if (!byCell.TryGetValue(cell, out var tris))
-                    byCell[cell] = tris = [];
-                tris.Add(t);
-            }
-
-            var remap = new int[world.Length];
-            var owner = new Accumulator?[world.Length];
-            Span<int> corner = stackalloc int[3];
-            foreach (var (cell, tris) in byCell)
-            {
-                foreach (var t in tris)
-                {
-                    var acc = For(p.Material, cell, 3);
-                    for (var k = 0; k < 3; k++)
-                    {
-                        var src = idx[t + k];
-                        if (owner[src] != acc)
-                        {
-                            owner[src] = acc;
-                            remap[src] = acc.Add(world[src], placed.Normal(m.Normals[src]), m.Colors[src]);
-                        }
-
-                        corner[k] = remap[src];
-                    }
-
-                    placed.AddTriangle(acc.Indices, corner[0], corner[1], corner[2]);
-                }
-            }
-        }
-
-        public void Emit(Func<string> nameNext, Action<Mesh, Material> emit)
+        public void Emit(Action<Mesh, Material> emit)
         {
             foreach (var (acc, material) in order)
             {
                 if (acc.Indices.Count > 0)
-                    emit(acc.Build(nameNext()), material);
+                    emit(acc.Build(), material);
             }
 
             open.Clear();
@@ -276,6 +247,6 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
             return positions.Count - 1;
         }
 
-        public Mesh Build(string name) => new(name, [.. positions], [.. normals], [.. colors], [.. Indices]);
+        public Mesh Build() => new("merged", [.. positions], [.. normals], [.. colors], [.. Indices]);
     }
 }

@@ -41,21 +41,21 @@ public sealed class StaticBatchTests
     }
 
     [Fact]
-    public void Main_geometry_is_cut_into_cells_and_props_stay_whole_with_a_draw_distance()
+    public void Main_geometry_is_merged_per_cell_and_props_get_their_own_meshes_with_a_draw_distance()
     {
         var s = StaticMergeSettings.Default;
         var batch = new StaticBatch("Test");
-        // A wall 100 m long across three cells, and a prop sitting right on a cell edge.
-        batch.At(new Vector3(50, 0, 5)).AddBox(new Vector3(50, 2, 5), new Vector3(100, 4, 1), Color.White);
-        batch.Prop(new Vector3(s.CellSize, 0, 5)).AddBox(new Vector3(s.CellSize, 1, 5), new Vector3(3, 2, 3), Color.White);
+        // Two walls in one cell, one a cell further on, and a prop beside them.
+        batch.At(new Vector3(5, 0, 5)).AddBox(new Vector3(5, 2, 5), new Vector3(4, 4, 1), Color.White);
+        batch.At(new Vector3(9, 0, 5)).AddBox(new Vector3(9, 2, 5), new Vector3(4, 4, 1), Color.White);
+        batch.At(new Vector3(s.CellSize + 5, 0, 5)).AddBox(new Vector3(s.CellSize + 5, 2, 5), new Vector3(4, 4, 1), Color.White);
+        batch.Prop(new Vector3(7, 0, 8)).AddBox(new Vector3(7, 1, 8), new Vector3(1, 2, 1), Color.White);
 
         var chunks = batch.Finish();
         var props = Assert.Single(chunks, c => c.DrawDistance > 0f);
         Assert.Equal(s.PropDrawDistance, props.DrawDistance);
         Assert.Equal(24, props.Mesh.Vertices.Length);
-        var main = chunks.Where(c => c.DrawDistance == 0f).ToList();
-        Assert.True(main.Count >= 3, $"the wall should span several cells, got {main.Count} chunks");
-        Assert.All(main, c => Assert.True(c.Mesh.Bounds.Size.X <= 100f));
+        Assert.Equal([24, 48], chunks.Where(c => c.DrawDistance == 0f).Select(c => c.Mesh.Vertices.Length).Order());
     }
 
     [Fact]
