@@ -71,6 +71,7 @@ internal static unsafe class RenderBench
 
         Raylib.SetTargetFPS(0);
         var results = new List<(string Name, double Median, double P99, string Extra)>();
+        var allocationFailures = new List<string>();
         var renderer = new SceneRenderer();
         var ui = new UiRenderer(FontLocator.Locate(o.FontPath));
         try
@@ -100,21 +101,34 @@ internal static unsafe class RenderBench
                 var parts = new double[4];
                 var coarseParts = new double[4];
                 var partsNow = parts;
+                var bytes = new long[3];
+                var countBytes = false;
                 var psw = Stopwatch.StartNew();
                 void EngineFrame(int i)
                 {
                     var t0 = psw.Elapsed.TotalMilliseconds;
+                    var b0 = GC.GetAllocatedBytesForCurrentThread();
                     PlaceCamera(i);
                     Runtime.Step(1f / 60f);
                     var t1 = psw.Elapsed.TotalMilliseconds;
+                    var b1 = GC.GetAllocatedBytesForCurrentThread();
                     var w = Raylib.GetRenderWidth();
                     var h = Raylib.GetRenderHeight();
                     renderer.Prepare(w, h);
                     Raylib.BeginDrawing();
                     renderer.Compose(w, h);
                     var t2 = psw.Elapsed.TotalMilliseconds;
+                    var b2 = GC.GetAllocatedBytesForCurrentThread();
                     ui.Draw(w, h);
                     var t3 = psw.Elapsed.TotalMilliseconds;
+                    var b3 = GC.GetAllocatedBytesForCurrentThread();
+                    if (countBytes)
+                    {
+                        bytes[0] += b1 - b0;
+                        bytes[1] += b2 - b1;
+                        bytes[2] += b3 - b2;
+                    }
+
                     Raylib.EndDrawing();
                     var t4 = psw.Elapsed.TotalMilliseconds;
                     partsNow[0] += t1 - t0;
@@ -137,9 +151,13 @@ internal static unsafe class RenderBench
                 Measure(0, 0, Warmup, bare.Frame, ref warm);
                 Array.Clear(parts);
                 long allocated = 0;
+                var blockBytes = new List<long>(blocks);
                 for (var b = 0; b < blocks; b++)
                 {
-                    engineTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame, ref allocated));
+                    var blockStart = allocated;
+                    engineTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame, ref allocated, () => countBytes = true));
+                    blockBytes.Add(allocated - blockStart);
+                    countBytes = false;
                     var ignored = 0L;
                     bareTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, bare.Frame, ref ignored));
                     if (coarse is not null)
@@ -158,8 +176,13 @@ internal static unsafe class RenderBench
                 bare.Dispose();
                 var n = blocks * (PerBlock + SwitchWarmup);
                 var measured = blocks * PerBlock;
+                // Steady state is the median block: an event (a log line, a mission stage) allocates in a few, per-frame work in all.
+                blockBytes.Sort();
+                var steadyBytes = blockBytes[blockBytes.Count / 2] / (double)PerBlock;
+                if (steadyBytes > 0)
+                    allocationFailures.Add($"FAIL: the renderer's frames at quality {q} allocate {steadyBytes:0.0} B per frame in steady state (the median block of {PerBlock}); a frame should allocate nothing. In all {allocated} B in {measured} frames: engine step {bytes[0]} B, 3D {bytes[1]} B, UI {bytes[2]} B.");
                 results.Add(($"renderer  q{q}", Median(engineTimes), P99(engineTimes),
-                    $"chunks drawn {stats.ChunksDrawn}/{stats.ChunksTotal}, draw calls {stats.DrawCalls}; per frame: engine step {parts[0] / n:0.00}, 3D {parts[1] / n:0.00}, UI {parts[2] / n:0.00}, present {parts[3] / n:0.00}; steady-state managed allocation {allocated / (double)measured:0} B/frame"));
+                    $"chunks drawn {stats.ChunksDrawn}/{stats.ChunksTotal}, draw calls {stats.DrawCalls}; per frame: engine step {parts[0] / n:0.00}, 3D {parts[1] / n:0.00}, UI {parts[2] / n:0.00}, present {parts[3] / n:0.00}; managed allocation: steady state {steadyBytes:0} B/frame, in all {allocated / (double)measured:0} B/frame (engine step {bytes[0] / (double)measured:0}, 3D {bytes[1] / (double)measured:0}, UI {bytes[2] / (double)measured:0})"));
                 results.Add(($"bare loop q{q}", Median(bareTimes), P99(bareTimes), $"renderer/bare {Median(engineTimes) / Median(bareTimes):0.00}x"));
                 if (coarse is not null)
                 {
@@ -193,7 +216,9 @@ internal static unsafe class RenderBench
             // A leftover temporary folder is harmless.
         }
 
-        return 0;
+        foreach (var f in allocationFailures)
+            Console.WriteLine(f);
+        return allocationFailures.Count > 0 ? 1 : 0;
     }
 
     /// <summary>A ground and a 60×50 grid of boxes of varied size and colour; the ground does not cast shadows.</summary>
@@ -249,13 +274,14 @@ internal static unsafe class RenderBench
     }
 
     /// <summary>Draws warm-up frames, then measured ones; adds what the measured frames allocated to <paramref name="allocated"/>.</summary>
-    private static List<double> Measure(int frames, int firstFrame, int warmup, Action<int> frame, ref long allocated)
+    private static List<double> Measure(int frames, int firstFrame, int warmup, Action<int> frame, ref long allocated, Action? measuring = null)
     {
         for (var i = 0; i < warmup; i++)
             frame(firstFrame + i);
+        measuring?.Invoke();
         var times = new List<double>(frames);
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         var last = sw.Elapsed.TotalMilliseconds;
         for (var i = 0; i < frames; i++)
         {

@@ -21,11 +21,15 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly Dictionary<Text, CachedLayout> layouts = [];
     private readonly HashSet<Text> seen = [];
     private readonly List<Vector2> fan = [];
+    private readonly Func<string, float> measure;
     private Font font;
     private bool ownFont;
+    private float measureSize;
 
     public UiRenderer(string? fontPath)
     {
+        // Made once: a lambda built inside DrawText would allocate its closure for every text every frame.
+        measure = s => Raylib.MeasureTextEx(font, s, measureSize, 0f).X;
         if (fontPath is not null)
         {
             var codepoints = Codepoints();
@@ -192,15 +196,17 @@ internal sealed unsafe class UiRenderer : IDisposable
             return;
         seen.Add(text);
         var px = Math.Max(1f, text.FontSize * scale);
-        if (!layouts.TryGetValue(text, out var layout) || layout.Value != text.Value || layout.Size != px || layout.Width != r.Width || layout.Wrap != text.Wrap)
+        if (!layouts.TryGetValue(text, out var layout))
         {
-            var lines = TextLayout.Wrap(text.Value, r.Width, s => Raylib.MeasureTextEx(font, s, px, 0f).X, text.Wrap);
-            layout = new CachedLayout(text.Value, px, r.Width, text.Wrap, [.. lines.Select(Utf8)], [.. lines.Select(l => Raylib.MeasureTextEx(font, l, px, 0f).X)]);
+            layout = new CachedLayout();
             layouts[text] = layout;
         }
 
+        if (layout.Value != text.Value || layout.Size != px || layout.Width != r.Width || layout.Wrap != text.Wrap)
+            Relayout(layout, text.Value, px, r.Width, text.Wrap);
+
         var lineH = px * 1.15f;
-        var blockH = lineH * layout.Lines.Length;
+        var blockH = lineH * layout.Count;
         var a = text.Alignment;
         var y = a is TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight ? r.Y
             : a is TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight ? r.YMax - blockH
@@ -208,7 +214,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         var color = SceneRenderer.ToRl(text.Color);
         var outline = new RlColor(0, 0, 0, (int)(200 * text.Color.A));
         var o = Math.Max(1f, px / 24f);
-        for (var i = 0; i < layout.Lines.Length; i++)
+        for (var i = 0; i < layout.Count; i++)
         {
             var w = layout.Widths[i];
             var x = a is TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft ? r.X
@@ -289,14 +295,62 @@ internal sealed unsafe class UiRenderer : IDisposable
         ownFont = false;
     }
 
-    private static byte[] Utf8(string s)
+    /// <summary>
+    /// Lays a changed text out again into the buffers it had. A text on one line (a readout, a label) is encoded
+    /// and measured in place, so a value that changes every frame allocates nothing; only wrapping allocates.
+    /// </summary>
+    private void Relayout(CachedLayout layout, string value, float px, float width, bool wrap)
     {
-        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(s) + 1];
-        System.Text.Encoding.UTF8.GetBytes(s, bytes);
-        return bytes;
+        layout.Value = value;
+        layout.Size = px;
+        layout.Width = width;
+        layout.Wrap = wrap;
+        if (!value.Contains('\n', StringComparison.Ordinal))
+        {
+            var w = SetLine(layout, 0, value, px);
+            if (!wrap || width <= 0f || w <= width)
+            {
+                layout.Count = 1;
+                return;
+            }
+        }
+
+        measureSize = px;
+        var lines = TextLayout.Wrap(value, width, measure, wrap);
+        for (var i = 0; i < lines.Count; i++)
+            SetLine(layout, i, lines[i], px);
+        layout.Count = lines.Count;
     }
 
-    private sealed record CachedLayout(string Value, float Size, float Width, bool Wrap, byte[][] Lines, float[] Widths);
+    /// <summary>Stores one line as zero-terminated UTF-8 (growing its buffer only when it is too short) and returns its width.</summary>
+    private float SetLine(CachedLayout layout, int i, string line, float px)
+    {
+        if (layout.Lines.Length <= i)
+        {
+            Array.Resize(ref layout.Lines, i + 1);
+            Array.Resize(ref layout.Widths, i + 1);
+        }
+
+        var needed = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+        if (layout.Lines[i] is not { } buffer || buffer.Length < needed)
+            layout.Lines[i] = buffer = new byte[Math.Max(needed, 32)];
+        var length = System.Text.Encoding.UTF8.GetBytes(line, buffer);
+        buffer[length] = 0;
+        fixed (byte* p = buffer)
+            layout.Widths[i] = Raylib.MeasureTextEx(font, (sbyte*)p, px, 0f).X;
+        return layout.Widths[i];
+    }
+
+    private sealed class CachedLayout
+    {
+        public string? Value;
+        public float Size;
+        public float Width;
+        public bool Wrap;
+        public int Count;
+        public byte[][] Lines = [];
+        public float[] Widths = [];
+    }
 }
 
 internal static class SliderExtensions

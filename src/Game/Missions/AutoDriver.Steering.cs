@@ -62,7 +62,6 @@ public sealed partial class AutoDriver
     public static DriveCommand Command(GameObject vehicle, IReadOnlyList<Vector3> route, ref int segment, PursuitSettings settings)
     {
         ArgumentNullException.ThrowIfNull(vehicle);
-        ArgumentNullException.ThrowIfNull(settings);
         var pose = vehicle.Transform;
         var body = vehicle.GetComponent<Rigidbody>();
         var speed = body is null ? 0f : Vector3.Dot(body.Velocity, pose.Forward);
@@ -76,8 +75,11 @@ public sealed partial class AutoDriver
     {
         float steered = 0f, fixedAxle = 0f;
         int ns = 0, nf = 0;
-        foreach (var w in s.Wheels)
+        // An index loop: foreach over the read-only list would box an enumerator every frame.
+        var wheels = s.Wheels;
+        for (var i = 0; i < wheels.Count; i++)
         {
+            var w = wheels[i];
             if (w.Steered)
             {
                 steered += w.Mount.Z;

@@ -6,9 +6,16 @@ namespace Haulroad.Game.Missions;
 /// <summary>What the automated driver's hands do this frame, in the player's own input ranges.</summary>
 public readonly record struct DriveCommand(float Steer, float Throttle, float Brake);
 
-/// <summary>Tuning of the route follower. The defaults suit a loaded truck; cars take the same values.</summary>
-public sealed record PursuitSettings
+/// <summary>
+/// Tuning of the route follower. The defaults suit a loaded truck; cars take the same values. A value type: the
+/// driver adjusts a copy to each vehicle's steering every frame, and that must not allocate.
+/// </summary>
+public readonly record struct PursuitSettings
 {
+    public PursuitSettings()
+    {
+    }
+
     /// <summary>Shortest look-ahead distance along the route (m).</summary>
     public float LookaheadMin { get; init; } = 5f;
 
@@ -52,7 +59,6 @@ public static class RoutePursuit
         Vector3 position, Vector3 forward, float speed, IReadOnlyList<Vector3> route, ref int segment, PursuitSettings settings)
     {
         ArgumentNullException.ThrowIfNull(route);
-        ArgumentNullException.ThrowIfNull(settings);
         if (route.Count == 0)
             return new DriveCommand(0f, 0f, 1f);
         if (route.Count == 1)
@@ -98,7 +104,6 @@ public static class RoutePursuit
     /// <summary>The speed planned through a corner of the given turn: cruise when straight, the minimum at a right angle or more.</summary>
     public static float CornerSpeed(float turnDegrees, PursuitSettings settings)
     {
-        ArgumentNullException.ThrowIfNull(settings);
         var k = MathUtil.Clamp01(turnDegrees / 90f);
         return settings.CruiseSpeed + ((settings.CornerSpeedMin - settings.CruiseSpeed) * MathF.Sqrt(k));
     }
@@ -106,7 +111,6 @@ public static class RoutePursuit
     /// <summary>The steering input that puts the pursuit arc through <paramref name="aim"/>; positive steers right.</summary>
     public static float SteerToward(Vector3 position, Vector3 forward, Vector3 aim, PursuitSettings settings)
     {
-        ArgumentNullException.ThrowIfNull(settings);
         var f = Flat(forward);
         if (f.LengthSquared() < 1e-8f)
             return 0f;
@@ -128,7 +132,6 @@ public static class RoutePursuit
     /// <summary>Throttle and brake that bring <paramref name="speed"/> to <paramref name="target"/>.</summary>
     public static (float Throttle, float Brake) Pedals(float speed, float target, PursuitSettings settings)
     {
-        ArgumentNullException.ThrowIfNull(settings);
         var error = target - speed;
         if (error >= 0f)
             return (MathUtil.Clamp01(0.35f + (error / settings.SpeedGainRange)), 0f);
