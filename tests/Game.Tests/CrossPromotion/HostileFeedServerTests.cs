@@ -17,8 +17,8 @@ public sealed class HostileFeedServerTests : CrossPromotionTest
 {
     private const string FeedPath = "/cp/xmls/velkorgooglecpads.xml";
 
-    /// <summary>Short enough to keep the slow cases quick, long enough for a loaded machine to answer the good ones.</summary>
-    private static readonly DownloadLimits TestLimits = new() { RequestSeconds = 1.5f };
+    /// <summary>Short enough to keep the slow cases quick, long enough for a busy CI machine to answer the good ones.</summary>
+    private static readonly DownloadLimits TestLimits = new() { RequestSeconds = 3f };
 
     private readonly LoopbackHttpsServer server = new();
     private readonly WatchedDownloader net;
