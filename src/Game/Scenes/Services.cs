@@ -89,6 +89,8 @@ public static class Services
         var panel = new GameObject("AdMayAppearPanel", canvasObject.Transform);
         panel.AddComponent<RectTransform>().Stretch();
         panel.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.72f);
+        // As it blocks the pointer, it holds the keyboard and pad back from the screen under it.
+        panel.AddComponent<FocusScope>();
 
         var card = Ui.Box(panel.Transform, "Card", new Color(0.11f, 0.14f, 0.21f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 250f));
         card.CornerRadius = 24f;

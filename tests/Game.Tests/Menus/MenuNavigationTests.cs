@@ -167,6 +167,20 @@ public sealed class MenuNavigationTests
     }
 
     [Fact]
+    public void The_advert_notice_over_the_level_list_holds_the_keyboard_back_from_it()
+    {
+        using var h = Fresh(ads: true);
+        OpenMenu(h);
+        h.Click("PlayButton");
+        h.Click("MissionsModeButton");
+        h.Step(2);
+        Assert.Equal("AdMayAppearPanel", UINavigation.ActiveScope!.GameObject.Name);
+        Press(h, NavCommand.Submit);
+        Assert.Equal(0, h.GetInt(ProfileKeys.SelectedLevel));
+        Assert.True(h.Find("ITLevelSelectionPanel").ActiveSelf);
+    }
+
+    [Fact]
     public void A_loading_panel_holds_every_command_back_from_the_panels_under_it()
     {
         using var h = Fresh();

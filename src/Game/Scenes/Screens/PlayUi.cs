@@ -244,6 +244,8 @@ public static class PlayUi
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0f;
         loading.GameObject.AddComponent<LoadingProgress>().Bar = bar;
+        // Over the panels it holds the keyboard and pad back from them, as it blocks the pointer.
+        loading.GameObject.AddComponent<FocusScope>();
         gm.ITLoadingPanel = loading.GameObject;
 
         return new PlayUiRefs
