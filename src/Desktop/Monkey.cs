@@ -52,6 +52,7 @@ internal sealed class Monkey : ILogSink
     private int exceptions;
     private int autoplayStretches;
     private int outcomes;
+    private int completions;
     private bool outcomeShown;
 
     private Monkey(int seed)
@@ -112,7 +113,12 @@ internal sealed class Monkey : ILogSink
         var gm = GameManager.Instance;
         var shown = gm is not null && EngineObject.IsAlive(gm) && (gm.ITLevelCompletePannel is { ActiveInHierarchy: true } || gm.ITLevelFailPannel is { ActiveInHierarchy: true });
         if (shown && !outcomeShown)
+        {
             outcomes++;
+            if (gm!.ITLevelCompletePannel is { ActiveInHierarchy: true })
+                completions++;
+        }
+
         outcomeShown = shown;
 
         var now = Time.UnscaledTime;
@@ -130,7 +136,7 @@ internal sealed class Monkey : ILogSink
         Debug.RemoveSink(this);
         Console.Out.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"monkey: done after {Time.UnscaledTime:0} s, {frames} frames, {clicks} clicks, {autoplayStretches} autoplay stretches, {outcomes} level outcomes, {CompletedLevels()} levels completed, {quits} quits, {exceptions} exceptions"));
+            $"monkey: done after {Time.UnscaledTime:0} s, {frames} frames, {clicks} clicks, {autoplayStretches} autoplay stretches, {outcomes} level outcomes ({completions} completed), {CompletedLevels()} completion marks, {quits} quits, {exceptions} exceptions"));
         foreach (var p in problems.Distinct())
             Console.Out.WriteLine("monkey: PROBLEM " + p);
         return problems.Count == 0 ? 0 : BrokenCode;
@@ -291,7 +297,7 @@ internal sealed class Monkey : ILogSink
 
         Console.Out.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"monkey: {now:0} s, {frames} frames, rss {rss:0.0} MB, managed {managed:0.0} MB, gen2 {GC.CollectionCount(2)}, scene {SceneManager.GetActiveScene().Name}, {CompletedLevels()} levels completed, {clicks} clicks, {exceptions} exceptions"));
+            $"monkey: {now:0} s, {frames} frames, rss {rss:0.0} MB, managed {managed:0.0} MB, gen2 {GC.CollectionCount(2)}, scene {SceneManager.GetActiveScene().Name}, {completions} levels completed, {clicks} clicks, {exceptions} exceptions"));
     }
 
     /// <summary>What the stored profile must always hold.</summary>

@@ -166,7 +166,7 @@ internal sealed class PrefStoreModule : EngineModule
                 // Not damage: the file may hold everything the player has won. Leave it as it is and
                 // do not write over it this run.
                 Debug.LogError($"Stored profile {path} cannot be read ({reason}); it is left as it is. Starting from defaults; changes this run are not saved.");
-                SaveNotice.Failed(reason == StoredFile.FolderInItsPlace ? "a folder is in the way of the saved progress" : "the saved progress cannot be read");
+                SaveNotice.Failed(reason == StoredFile.FolderInItsPlace ? "a folder is in the way" : "the saved progress can't be read");
                 return (new ProfileData(), false);
         }
 
@@ -180,7 +180,7 @@ internal sealed class PrefStoreModule : EngineModule
         {
             // Writing over a file that could not be moved away would destroy it: keep this run in memory.
             Debug.LogError($"Stored profile {path} is damaged ({reason}) and could not be set aside ({e.Message}). Starting from defaults; changes this run are not saved.");
-            SaveNotice.Failed("the damaged saved progress cannot be moved aside");
+            SaveNotice.Failed("the damaged save can't be moved aside");
             return (new ProfileData(), false);
         }
     }

@@ -109,10 +109,10 @@ internal sealed class SaveNoticeModule : EngineModule
         root.AddComponent<RectTransform>().Stretch();
 
         var panel = new GameObject("Panel", root.Transform);
-        // Low on the screen, clear of the HUD's top row and of the centre where panels open.
-        panel.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1100f, 84f));
+        // At the top: the bottom edge holds banners, the centre the panels the player is using.
+        panel.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(1300f, 76f));
         var image = panel.AddComponent<Image>();
-        image.Color = new Color(0.08f, 0.08f, 0.1f, 0.88f);
+        image.Color = new Color(0.08f, 0.08f, 0.1f, 0.94f);
         image.CornerRadius = 14f;
         // Information only: the player's clicks go to whatever is underneath.
         image.RaycastTarget = false;
@@ -120,7 +120,7 @@ internal sealed class SaveNoticeModule : EngineModule
         var textObject = new GameObject("Text", panel.Transform);
         textObject.AddComponent<RectTransform>().Stretch(12f);
         label = textObject.AddComponent<Text>();
-        label.FontSize = 34f;
+        label.FontSize = 32f;
         label.Color = new Color(1f, 0.86f, 0.45f, 1f);
         label.Alignment = TextAlignment.Center;
     }

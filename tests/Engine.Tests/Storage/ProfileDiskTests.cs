@@ -68,7 +68,7 @@ public sealed class ProfileDiskTests : ProfileTest
                 case Outcome.LeftAlone:
                     Assert.Equal(0, coins);
                     Assert.False(File.Exists(ProfilePath + ".damaged-1") || Directory.Exists(ProfilePath + ".damaged-1"), what);
-                    Assert.Equal(SaveNotice.FailureText(what == "a folder" ? "a folder is in the way of the saved progress" : "the saved progress cannot be read"), Assert.Single(SaveNotice.History));
+                    Assert.Equal(SaveNotice.FailureText(what == "a folder" ? "a folder is in the way" : "the saved progress can't be read"), Assert.Single(SaveNotice.History));
                     Assert.Equal(SaveNotice.Showing, SaveNotice.History[0]);
                     // The run goes on in memory and never writes over what it could not read.
                     PrefStore.SetInt("ITTotalCoins", 700);
