@@ -297,7 +297,7 @@ internal sealed class Monkey : ILogSink
 
         Console.Out.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"monkey: {now:0} s, {frames} frames, rss {rss:0.0} MB, managed {managed:0.0} MB, gen2 {GC.CollectionCount(2)}, scene {SceneManager.GetActiveScene().Name}, {completions} levels completed, {clicks} clicks, {exceptions} exceptions"));
+            $"monkey: {now:0} s, {frames} frames, rss {rss:0.0} MB, managed {managed:0.0} MB, gen2 {GC.CollectionCount(2)}, scene {SceneManager.GetActiveScene().Name}, {completions} levels completed, {clicks} clicks, {autoplayStretches} driver stretches, doing {current} until {actionEnds:0}, {exceptions} exceptions"));
     }
 
     /// <summary>What the stored profile must always hold.</summary>
