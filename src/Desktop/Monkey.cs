@@ -85,7 +85,7 @@ internal sealed class Monkey : ILogSink
         frames++;
         var now = Time.UnscaledTime;
         // A stretch of the driver ends with the level, so the outcome panel gets pressed too.
-        if (now >= actionEnds || (current == Action.Autoplay && now > dragStart + 1f && driver.Outcome != AutoplayOutcome.Running))
+        if (now >= actionEnds || (current == Action.Autoplay && now > dragStart + 2f && driver.Outcome != AutoplayOutcome.Running))
             Next(now);
 
         switch (current)
@@ -161,13 +161,13 @@ internal sealed class Monkey : ILogSink
         current = inPlay
             ? roll switch
             {
-                < 0.20 => Action.ClickButton,
-                < 0.25 => Action.ClickAnywhere,
-                < 0.30 => Action.Drag,
-                < 0.55 => Action.Drive,
-                < 0.65 => Action.PressKey,
-                < 0.67 => Action.Resize,
-                < 0.92 => Action.Autoplay,
+                < 0.30 => Action.ClickButton,
+                < 0.36 => Action.ClickAnywhere,
+                < 0.42 => Action.Drag,
+                < 0.70 => Action.Drive,
+                < 0.82 => Action.PressKey,
+                < 0.85 => Action.Resize,
+                < 0.93 => Action.Autoplay,
                 _ => Action.Idle,
             }
             : roll switch
@@ -185,7 +185,7 @@ internal sealed class Monkey : ILogSink
             Action.Drag => 0.3 + random.NextDouble(),
             Action.Drive => 1 + (random.NextDouble() * 4),
             Action.PressKey => 0.02 + (random.NextDouble() * 0.3),
-            Action.Autoplay => 30 + (random.NextDouble() * 60),
+            Action.Autoplay => 240,
             _ => random.NextDouble() * 0.5,
         });
 
@@ -226,9 +226,11 @@ internal sealed class Monkey : ILogSink
                 Raylib.SetWindowSize(w, h);
                 break;
             case Action.Autoplay:
-                // The driver's outcome is only fresh once it has run a frame again.
+                // As a player pressing Retry: the driver plays the level from its start to its outcome.
                 dragStart = now;
                 autoplayStretches++;
+                Time.TimeScale = 1f;
+                SceneManager.LoadScene(GameBuild.GamePlay);
                 driver.Enabled = true;
                 break;
         }
