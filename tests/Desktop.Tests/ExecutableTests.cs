@@ -35,7 +35,7 @@ public sealed class ExecutableTests
 
     [Theory]
     [InlineData(null, "there is no display")]
-    [InlineData(":77", "the display :77 cannot be reached")]
+    [InlineData("free", "cannot be reached")]
     [InlineData("nowhere.invalid:0", "cannot be reached")]
     public void Without_a_reachable_display_the_window_run_stops_with_a_message_instead_of_crashing(string? display, string message)
     {
@@ -46,7 +46,7 @@ public sealed class ExecutableTests
             if (display is null)
                 psi.Environment.Remove("DISPLAY");
             else
-                psi.Environment["DISPLAY"] = display;
+                psi.Environment["DISPLAY"] = display == "free" ? FreeDisplay() : display;
         });
         if (OperatingSystem.IsLinux())
         {
@@ -54,6 +54,15 @@ public sealed class ExecutableTests
             Assert.Contains(message, output, StringComparison.Ordinal);
             Assert.Contains("--headless", output, StringComparison.Ordinal);
         }
+    }
+
+    /// <summary>A local display number no X server is listening on (other runs on this machine use some).</summary>
+    private static string FreeDisplay()
+    {
+        var n = 7913;
+        while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))
+            n++;
+        return ":" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [Fact]
