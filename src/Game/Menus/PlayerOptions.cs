@@ -82,8 +82,24 @@ public static class PlayerOptions
         set => Set(ThrottleToggleKey, value ? 1 : 0);
     }
 
-    /// <summary>Puts the stored UI size into force; every scene calls it as it is built.</summary>
-    public static void ApplyUiScale() => UISystem.UiScale = UiScalePercent / 100f;
+    /// <summary>
+    /// Puts the stored UI size into force; every scene calls it as it is built. The play screen takes all of
+    /// it. The menus' screens are fixed cards laid out for the full canvas, so there it can only make them
+    /// smaller: a size above 100 % waits for the play screen.
+    /// </summary>
+    public static void ApplyUiScale(bool playScreen)
+    {
+        scaleForPlayScreen = playScreen;
+        ApplyUiScale();
+    }
+
+    private static void ApplyUiScale()
+    {
+        var scale = UiScalePercent / 100f;
+        UISystem.UiScale = scaleForPlayScreen ? scale : Math.Min(1f, scale);
+    }
+
+    private static bool scaleForPlayScreen;
 
     private static bool Switch(string key, int fallback) => PrefStore.GetInt(key, fallback) switch
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulroad.Engine;
+using Haulroad.Game.Menus;
 using Haulroad.Game.Scenes.Levels;
 using Haulroad.Game.Scenes.Maps;
 
@@ -20,6 +21,7 @@ public static class PlayScene
     public static void Build(IReadOnlyList<LevelDefinition> levels)
     {
         Services.AddTo();
+        PlayerOptions.ApplyUiScale(playScreen: true);
         Environment();
         var rig = PlaySceneRig.Build();
         var gm = rig.Game;

@@ -22,7 +22,7 @@ public static class Services
     /// <summary>Adds the services to the scene being built. They are root objects, as only roots are kept across loads.</summary>
     public static void AddTo()
     {
-        PlayerOptions.ApplyUiScale();
+        PlayerOptions.ApplyUiScale(playScreen: false);
         AddSoundHolder();
         AddAdService();
         new GameObject(nameof(FirebaseManager)).AddComponent<FirebaseManager>();

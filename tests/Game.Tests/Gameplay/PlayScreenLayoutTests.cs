@@ -34,6 +34,7 @@ public sealed class PlayScreenLayoutTests
     {
         using var h = BarePlayScene.Start(5);
         Haulroad.Game.Menus.PlayerOptions.UiScalePercent = uiScale;
+        Haulroad.Game.Menus.PlayerOptions.ApplyUiScale(playScreen: true);
         UISystem.ScreenSize = new Vector2(width, height);
         h.StepUntil(() => GameManager.Instance!.ITOkButton!.Interactable, 600, "OK");
         AssertDialogFits(GameManager.Instance!.ITLevelInstructionPannel!);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Haulroad.Engine;
+using Haulroad.Game.Gameplay;
 using Haulroad.Game.Menus;
 
 namespace Haulroad.Game.Scenes.Screens;
@@ -52,6 +53,8 @@ public static class SettingsPanelLayout
         BuildControlsPage(card.Transform, manager);
         BuildHelpPage(card.Transform, manager);
 
+        // A large UI size can leave less canvas than the card needs: it then shrinks as a whole.
+        panel.AddComponent<UniformFit>().Capture(card.GameObject, new Vector2(1300f, 740f + 140f));
         panel.SetActive(false);
         return manager;
     }

@@ -3,9 +3,8 @@ using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Menus;
 using Haulroad.Game.Platform;
-using Haulroad.Game.Scenes.Screens;
 
-namespace Haulroad.Game.Scenes;
+namespace Haulroad.Game.Scenes.Screens;
 
 /// <summary>
 /// The settings panel's Controls page (1220 x 470 canvas units): the two on-screen control schemes and
@@ -115,7 +114,7 @@ public static class ControlsPageLayout
             () => PlayerOptions.MinimapHeadingUp = !PlayerOptions.MinimapHeadingUp,
             () => PlayerOptions.MinimapHeadingUp ? "MAP: HEADING UP" : "MAP: NORTH UP");
         Option(page, "UiScaleOption", new Vector2(620f, y), size, StepUiScale,
-            () => "UI SIZE: " + PlayerOptions.UiScalePercent.ToString(CultureInfo.InvariantCulture) + "%");
+            () => "PLAY UI: " + PlayerOptions.UiScalePercent.ToString(CultureInfo.InvariantCulture) + "%");
         Option(page, "ExtraCuesOption", new Vector2(930f, y), size,
             () => PlayerOptions.ExtraCues = !PlayerOptions.ExtraCues,
             () => PlayerOptions.ExtraCues ? "EXTRA CUES: ON" : "EXTRA CUES: OFF");
