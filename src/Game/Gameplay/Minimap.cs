@@ -39,8 +39,11 @@ public sealed class Minimap : GameBehaviour
     private bool on;
     private bool headingUp;
 
-    /// <summary>Metres from the centre to the rim.</summary>
+    /// <summary>Metres from the centre to the rim (smaller on a small map).</summary>
     public float ViewRadius = 110f;
+
+    /// <summary>The closest the window ever shows: at least this many metres to the rim.</summary>
+    public const float MinViewRadius = 60f;
 
     /// <summary>The image element that shows the map; hidden with it.</summary>
     public Image? Display;
@@ -123,6 +126,9 @@ public sealed class Minimap : GameBehaviour
         if (image is null && pending is { IsCompleted: true })
         {
             image = pending.IsCompletedSuccessfully ? pending.Result : null;
+            // A small yard is shown closer, so the window is not mostly the dark beyond its edge.
+            if (image is not null)
+                ViewRadius = Math.Clamp(0.45f * Math.Min(image.Width, image.Height) * image.MetresPerPixel, MinViewRadius, ViewRadius);
             if (pending.IsFaulted)
                 Debug.LogWarning($"The minimap could not be drawn: {pending.Exception?.GetBaseException().Message}");
             pending = null;
