@@ -6,7 +6,7 @@ namespace Haulroad.Game.Gameplay;
 /// <summary>
 /// The cue of a counted barrier hit: a red flash over the screen and a line with the hits left, so the
 /// player knows the hit counted and how close the level is to being lost (the shake alone says neither).
-/// The rule that counts the hit is <c>Player.OnContact</c> (Missions/Player.cs).
+/// The rule that counts the hit is <c>Player.OnContact</c> (Missions/Player.Barriers.cs).
 /// </summary>
 public sealed class BarrierHitCue : GameBehaviour
 {

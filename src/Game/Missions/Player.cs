@@ -9,7 +9,8 @@ namespace Haulroad.Game.Missions;
 /// <summary>
 /// The mission rules of a drivable vehicle: what its contacts with trigger zones and barriers do at the
 /// level being played. One component for every level; the zone's tag (or, for the two camera zones, its
-/// name) and the level number decide. Only the first matching rule applies.
+/// name) and the level number decide. Only the first matching rule applies. Barrier hits: Player.Barriers.cs;
+/// the hand-overs between stages: Player.Handover.cs.
 /// </summary>
 public sealed partial class Player : GameBehaviour
 {
@@ -22,12 +23,6 @@ public sealed partial class Player : GameBehaviour
     public const string BarrierTag = "BarierHit";
     public const string HoodCameraOnName = "HoodCameraTrigger";
     public const string HoodCameraOffName = "HoodCameraTrigger02";
-
-    /// <summary>Counted barrier hits a level allows before it fails.</summary>
-    public const int AllowedHits = 3;
-
-    /// <summary>Seconds after a counted barrier hit in which further contacts are ignored.</summary>
-    public const float HitWindow = 3f;
 
     /// <summary>Chase distance of the follow camera while this vehicle is followed.</summary>
     public float CameraDistance = 9f;
@@ -88,27 +83,6 @@ public sealed partial class Player : GameBehaviour
             HoodView(on: false);
         else if (zone.Tag == CheckpointTag)
             Checkpoint(zone);
-    }
-
-    /// <summary>This vehicle has begun touching <paramref name="other"/>.</summary>
-    internal void OnContact(GameObject other)
-    {
-        if (other.Tag != BarrierTag || isTruckHit || GameManager.Instance is null)
-            return;
-        isTruckHit = true;
-        StartCoroutine(HideSign());
-        TotalHit--;
-        if (GameManager.Instance is { ITHiBarText: { } hits })
-            hits.Value = TotalHit.ToString(CultureInfo.InvariantCulture);
-        Vibration.Vibrate();
-        if (TotalHit > 0)
-            BarrierHitCue.Show(TotalHit);
-        if (TotalHit == 0)
-        {
-            VehicleOps.StopEngine(GameObject);
-            FailureReason.Note(LevelFailCause.Barriers);
-            StartCoroutine(Manager.ITShowLevelFailPanel());
-        }
     }
 
     private static GameManager Manager =>
@@ -240,12 +214,6 @@ public sealed partial class Player : GameBehaviour
         }
 
         ITSoundManager.Instance?.ITCheckPointSound?.Play();
-    }
-
-    private System.Collections.IEnumerator HideSign()
-    {
-        yield return new WaitForSeconds(HitWindow);
-        isTruckHit = false;
     }
 
     /// <summary>The follow camera on the kit's active player camera, if there is one.</summary>
