@@ -15,13 +15,15 @@ public sealed class CrossPromotionSmokeTests
         SampleFeed.MapOnto(server);
         var pem = Path.Combine(dir.Path, "feed-cert.pem");
         server.WriteCertificatePem(pem);
-        var shot = Path.Combine(dir.Path, "popup.png");
+        var shots = Path.Combine(dir.Path, "shots");
 
-        // The development scene opens the pop-up as soon as its picture is in; at 2.5 s its countdown runs.
+        // The development scene opens the pop-up as soon as its picture is in, and again a second after each close.
+        // A frame every half second for eight seconds catches it however long a busy machine takes to fetch.
         var (code, output) = HostProcess.Run(
-            ["--scene", "CrossPromotionShowcase", "--cp-feed", server.Url(SampleFeed.FeedPath), "--screenshot", shot, "--screenshot-at", "2.5", "--exit-after", "2.6",
+            ["--scene", "CrossPromotionShowcase", "--cp-feed", server.Url(SampleFeed.FeedPath), "--shots-dir", shots, "--shots-every", "0.5", "--exit-after", "8",
                 "--data-dir", Path.Combine(dir.Path, "data")],
             window: true,
+            timeoutMs: 120000,
             configure: psi => psi.Environment["SSL_CERT_FILE"] = pem);
 
         Assert.True(code == 0, output);
@@ -30,9 +32,11 @@ public sealed class CrossPromotionSmokeTests
         Assert.Contains(server.RequestedPaths, p => p.EndsWith("-interstitial.png", StringComparison.Ordinal));
 
         // Every sample picture has a light sky in its upper half; the backdrop without the pop-up is near black.
-        var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-        var sky = MeanLuminance(img, 400, 200, 480, 60);
-        Assert.True(sky > 110, $"no picture where the pop-up's picture should be (luminance {sky:0})");
+        var sky = Directory.GetFiles(shots, "*.png")
+            .Select(f => MeanLuminance(ImageResult.FromMemory(File.ReadAllBytes(f), ColorComponents.RedGreenBlue), 400, 200, 480, 60))
+            .DefaultIfEmpty(0)
+            .Max();
+        Assert.True(sky > 110, $"no frame shows a picture where the pop-up's picture should be (brightest {sky:0})");
     }
 
     private static double MeanLuminance(ImageResult img, int x0, int y0, int w, int h)
