@@ -196,7 +196,10 @@ public sealed class HostileFeedServerTests : CrossPromotionTest
     {
         server.Map(FeedPath, Responders.Xml(FeedWith(server.Url("/img/good.png"))));
         LoadMenu();
-        RunUntil(() => IconBanner.IsShowing && RectBanner.IsShowing, "the banners");
+
+        // All three displays ask for the same picture; count once every one of those requests is over.
+        RunUntil(() => IconBanner.IsShowing && RectBanner.IsShowing && PopUp.CanShowAd(), "the displays");
+        RunUntilSettled();
         var texture = IconBanner.AdImage!.Texture;
         var fetched = server.RequestedPaths.Count(p => p == "/img/good.png");
 
