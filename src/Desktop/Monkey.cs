@@ -43,6 +43,7 @@ internal sealed class Monkey : ILogSink
     private float dragStart;
     private bool pointerDown;
     private float nextHeartbeat = HeartbeatSeconds;
+    private int heartbeats;
     private float lastHeartbeat = -1f;
     private double? warmMemoryMb;
     private double peakAfterWarmUpMb;
@@ -286,6 +287,10 @@ internal sealed class Monkey : ILogSink
         if (now == lastHeartbeat)
             return;
         lastHeartbeat = now;
+        // Once a minute the managed heap is measured after a full collection: what is really held.
+        var live = ++heartbeats % 6 == 0
+            ? string.Create(CultureInfo.InvariantCulture, $", live {GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0):0.0} MB")
+            : "";
         var rss = Environment.WorkingSet / (1024.0 * 1024.0);
         var managed = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
         CheckProfile();
@@ -299,7 +304,7 @@ internal sealed class Monkey : ILogSink
 
         Console.Out.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"monkey: {now:0} s, {frames} frames, rss {rss:0.0} MB, managed {managed:0.0} MB, gen2 {GC.CollectionCount(2)}, scene {SceneManager.GetActiveScene().Name}, {completions} levels completed, {clicks} clicks, {autoplayStretches} driver stretches, doing {current} until {actionEnds:0}, {exceptions} exceptions"));
+            $"monkey: {now:0} s, {frames} frames, rss {rss:0.0} MB, managed {managed:0.0} MB{live}, gen2 {GC.CollectionCount(2)}, scene {SceneManager.GetActiveScene().Name}, {completions} levels completed, {clicks} clicks, {autoplayStretches} driver stretches, doing {current} until {actionEnds:0}, {exceptions} exceptions"));
     }
 
     /// <summary>What the stored profile must always hold.</summary>

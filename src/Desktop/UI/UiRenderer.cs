@@ -17,7 +17,12 @@ internal sealed unsafe class UiRenderer : IDisposable
     private const int RlTriangles = 0x0004;
 
     private readonly List<Graphic> drawList = [];
-    private readonly Dictionary<int, (RlTexture Texture, int Version)> textures = [];
+    /// <summary>A texture not drawn for this many frames is freed; it is uploaded again if it comes back.</summary>
+    private const int TextureIdleFrames = 600;
+
+    private readonly Dictionary<int, (RlTexture Texture, int Version, int UsedFrame)> textures = [];
+    private readonly List<int> idleTextures = [];
+    private int frame;
     private readonly Dictionary<Text, CachedLayout> layouts = [];
     private readonly HashSet<Text> seen = [];
     private readonly List<Vector2> fan = [];
@@ -86,6 +91,29 @@ internal sealed unsafe class UiRenderer : IDisposable
             foreach (var t in layouts.Keys.Where(k => !seen.Contains(k)).ToList())
                 layouts.Remove(t);
         }
+
+        EvictIdleTextures();
+    }
+
+    // Textures made at run time (one per play screen's minimap, downloaded pictures) would otherwise
+    // stay on the GPU for the rest of the run, one more with every scene load.
+    private void EvictIdleTextures()
+    {
+        if (++frame % TextureIdleFrames != 0)
+            return;
+        foreach (var (id, t) in textures)
+        {
+            if (frame - t.UsedFrame > TextureIdleFrames)
+                idleTextures.Add(id);
+        }
+
+        foreach (var id in idleTextures)
+        {
+            Raylib.UnloadTexture(textures[id].Texture);
+            textures.Remove(id);
+        }
+
+        idleTextures.Clear();
     }
 
     /// <summary>The button state colour for a graphic that a button shows its state on.</summary>
@@ -242,11 +270,13 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         if (textures.TryGetValue(t.Id, out var cached))
         {
-            if (cached.Version == t.Version)
-                return cached.Texture;
-            fixed (byte* data = t.Pixels)
-                Raylib.UpdateTexture(cached.Texture, data);
-            textures[t.Id] = (cached.Texture, t.Version);
+            if (cached.Version != t.Version)
+            {
+                fixed (byte* data = t.Pixels)
+                    Raylib.UpdateTexture(cached.Texture, data);
+            }
+
+            textures[t.Id] = (cached.Texture, t.Version, frame);
             return cached.Texture;
         }
 
@@ -258,7 +288,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        textures[t.Id] = (tex, t.Version);
+        textures[t.Id] = (tex, t.Version, frame);
         return tex;
     }
 
@@ -287,7 +317,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var (tex, _) in textures.Values)
+        foreach (var (tex, _, _) in textures.Values)
             Raylib.UnloadTexture(tex);
         textures.Clear();
         if (ownFont)
