@@ -68,6 +68,9 @@ public static class MainMenuScene
         wallet.ITGetMoreCoinsPannel = coinsPanel;
         wallet.ITCashText = [menuCoins, levelCoins, balance];
 
+        // The start-up hides the menu panel too, but only in the first frame: built hidden, it never
+        // shows for the one frame drawn between the scene's load and its start-up.
+        main.SetActive(false);
         modePanel.SetActive(false);
         levelPanel.SetActive(false);
         coinsPanel.SetActive(false);

@@ -55,6 +55,8 @@ public sealed class MainMenuTests
     {
         using var h = Fresh(ads: true);
         h.LoadScene(GameBuild.MainMenu);
+        // The frame drawn between the load and the start-up must not flash the menu panel.
+        Assert.False(Menu.ITMainMenuPanel!.ActiveSelf);
         h.Step();
         var menu = Menu;
         Assert.True(menu.ITLoadingPanel!.ActiveSelf);
