@@ -2,19 +2,6 @@ using Haulroad.Game.Scenes.Levels;
 
 namespace Haulroad.Game.Gameplay;
 
-/// <summary>Which of the four maps a level keeps; the others are destroyed when it is set up.</summary>
-public enum KeptMap
-{
-    None,
-    City,
-    OffRoad,
-    ParkingYard,
-    TruckDriving,
-}
-
-/// <summary>The plain numbers of one level of mode 1: what it keeps, pays, allows and asks.</summary>
-public sealed record LevelEntry(int Level, KeptMap Map, int Reward, float TimeLimit, int TruckSlot, string Instruction);
-
 /// <summary>
 /// The level catalogue's data. The per-level object switching lives in <see cref="GameManager"/>, one
 /// branch a level; these are the numbers and texts that branch applies.

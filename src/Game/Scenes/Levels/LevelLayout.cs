@@ -1,56 +1,7 @@
 using System.Numerics;
-using Haulroad.Engine;
 using Haulroad.Game.Scenes.Maps;
 
 namespace Haulroad.Game.Scenes.Levels;
-
-/// <summary>A position and a heading (degrees; 0 faces +Z, 90 faces +X).</summary>
-public readonly record struct Pose(Vector3 Position, float Yaw)
-{
-    public Quaternion Rotation => MathUtil.YawDegrees(Yaw);
-
-    public Vector3 Forward => new(MathF.Sin(Yaw * MathUtil.Deg2Rad), 0, MathF.Cos(Yaw * MathUtil.Deg2Rad));
-}
-
-/// <summary>A fixed camera's place: where it stands and what it looks at.</summary>
-public readonly record struct CameraView(Vector3 Position, Vector3 LookAt)
-{
-    public Quaternion Rotation => MathUtil.LookRotation(LookAt - Position, Vector3.UnitY);
-}
-
-/// <summary>How a zone shows itself to the player.</summary>
-public enum ZoneLook
-{
-    /// <summary>Not drawn (camera switches, water, fork sensors' targets).</summary>
-    Hidden,
-
-    /// <summary>A glowing ground ring with a translucent column: a place to drive to.</summary>
-    Goal,
-
-    /// <summary>An arch over the road, collected on passing.</summary>
-    Checkpoint,
-
-    /// <summary>A goal marker with a broken-down truck standing in it (the towing pick-up).</summary>
-    BrokenTruck,
-}
-
-/// <summary>
-/// A trigger zone: the object's name (<see cref="Key"/>, which is also how the level wiring finds it), its tag,
-/// centre, full size, yaw, whether it starts active, and its look. World coordinates.
-/// </summary>
-public sealed record ZoneSpec(string Key, string Tag, Vector3 Center, Vector3 Size, float Yaw = 0f, bool StartsActive = true, ZoneLook Look = ZoneLook.Goal);
-
-/// <summary>One stretch of a level's route: who drives it, the zone it ends in, and the waypoints from where that vehicle starts.</summary>
-public sealed record RouteLeg(string Driver, string Goal, IReadOnlyList<Vector3> Points);
-
-/// <summary>Scenery that belongs to one level (and so is shown only with it).</summary>
-public enum LevelPropKind
-{
-    /// <summary>A parked tractor with a car-carrier deck (top 1.25 m) and a ramp at the back; solid.</summary>
-    CarCarrierRig,
-}
-
-public readonly record struct LevelProp(LevelPropKind Kind, Pose Pose);
 
 /// <summary>
 /// Everything a level places in the play scene, as data: the map it keeps (none for level 12, which brings

@@ -16,10 +16,6 @@ public enum CityLot
     Warehouse,
     PoliceStation,
 }
-
-/// <summary>A building placed by hand: ground centre, size, yaw (0 = front facing +Z), kind.</summary>
-public readonly record struct BuildingSpec(Vector3 Position, Vector3 Size, float Yaw, BuildingKind Kind, int Colour = 0);
-
 /// <summary>
 /// The city's layout: a 4 × 4 grid of blocks between five roads each way, 100 m apart, with the
 /// special lots the missions use. Map-local metres; roads are 14 m wide with 4 m pavements.
