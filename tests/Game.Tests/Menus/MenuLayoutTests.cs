@@ -5,16 +5,16 @@ using static Haulroad.Game.Tests.Menus.MenuFixture;
 
 namespace Haulroad.Game.Tests.Menus;
 
-/// <summary>Every panel of the main menu laid out in a wide and in a 4:3 window: all of it on screen, no button over another.</summary>
+/// <summary>Every panel of the main menu laid out in a wide and in a 4:3 window, and at the smallest UI size (the menus never go above 100 %): all of it on screen, no button over another.</summary>
 public sealed class MenuLayoutTests
 {
-    public static TheoryData<int, int, string> Panels()
+    public static TheoryData<int, int, float, string> Panels()
     {
-        var data = new TheoryData<int, int, string>();
-        foreach (var (w, h) in new[] { (1280, 720), (800, 600) })
+        var data = new TheoryData<int, int, float, string>();
+        foreach (var (w, h, ui) in new[] { (1280, 720, 1f), (800, 600, 1f), (1280, 720, UISystem.MinUiScale) })
         {
             foreach (var panel in new[] { "ITMainMenuPanel", "ITModeSelectionPanel", "ITLevelSelectionPanel", "ITGetMoreCoinsPanel", "ITSettingPanel", "ITExitPanel", "ITLoadingPanel" })
-                data.Add(w, h, panel);
+                data.Add(w, h, ui, panel);
         }
 
         return data;
@@ -22,10 +22,11 @@ public sealed class MenuLayoutTests
 
     [Theory]
     [MemberData(nameof(Panels))]
-    public void A_panel_fits_the_window_and_its_buttons_do_not_overlap(int width, int height, string panelName)
+    public void A_panel_fits_the_window_and_its_buttons_do_not_overlap(int width, int height, float uiSize, string panelName)
     {
         using var h = Fresh();
         UISystem.ScreenSize = new Vector2(width, height);
+        UISystem.UiScale = uiSize;
         OpenMenu(h);
         var panel = h.Find(panelName);
         panel.SetActive(true);
