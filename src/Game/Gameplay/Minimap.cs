@@ -90,7 +90,7 @@ public sealed class Minimap : GameBehaviour
     }
 
     /// <summary>The minimap's side on a short canvas (canvas units).</summary>
-    public const float ShortSide = 150f;
+    public const float ShortSide = 160f;
 
     private void Place()
     {
@@ -100,8 +100,9 @@ public sealed class Minimap : GameBehaviour
         if (now == placed)
             return;
         placed = now;
-        // A short canvas has no room in either column: a smaller map under the pause button, clear of the wheel.
-        var (anchor, position, size) = now.Item2 ? (Vector2.Zero, new Vector2(32f, 200f), new Vector2(ShortSide, ShortSide)) : now.Item1 ? slim : wide;
+        // A short canvas has no room in either column: a smaller map beside the pause button (a larger UI
+        // keeps the canvas at least 1280 wide, so it stays clear of the clock).
+        var (anchor, position, size) = now.Item2 ? (Vector2.Zero, new Vector2(176f, 20f), new Vector2(ShortSide, ShortSide)) : now.Item1 ? slim : wide;
         Display.RectTransform.Anchor(anchor, position, size);
     }
 

@@ -115,6 +115,44 @@ public sealed class MinimapTests
         Assert.True(minimap.Showing);
     }
 
+    [Theory]
+    [InlineData(1920, 1080, 100)]
+    [InlineData(1280, 720, 75)]
+    [InlineData(1024, 768, 100)]
+    [InlineData(720, 900, 100)]
+    [InlineData(2560, 1080, 150)]
+    [InlineData(1280, 720, 125)]
+    [InlineData(1280, 720, 150)]
+    [InlineData(1024, 768, 150)]
+    public void The_minimap_keeps_clear_of_the_HUD_in_any_window_and_UI_size(int width, int height, int uiScale)
+    {
+        using var h = Start(headingUp: true);
+        PlayerOptions.UiScalePercent = uiScale;
+        PlayerOptions.ApplyUiScale(playScreen: true);
+        UISystem.ScreenSize = new Vector2(width, height);
+        string[] others =
+        [
+            "PauseButton", "ITHitBar", "TimePanel", "GoalPanel", "ITChangeCameraButton", "ControlToggleButton", "Speedometer", "HornButton",
+            "TouchButtons/Left", "TouchButtons/Right", "TouchButtons/Brake", "TouchButtons/Gas", "SteeringWheel/Wheel",
+        ];
+        foreach (var scheme in new[] { Haulroad.VehicleKit.MobileControlType.TouchButtons, Haulroad.VehicleKit.MobileControlType.SteeringWheel })
+        {
+            Haulroad.VehicleKit.MobileControls.ControlType = scheme;
+            h.Step(2);
+            var map = minimap.Display!.RectTransform.CanvasRect;
+            var canvas = UISystem.CanvasSize;
+            Assert.True(map.X >= 0 && map.Y >= 0 && map.XMax <= canvas.X && map.YMax <= canvas.Y, $"the minimap {map} lies outside the {canvas} canvas");
+            foreach (var name in others)
+            {
+                var go = h.Find(name);
+                if (!go.ActiveInHierarchy)
+                    continue;
+                var r = go.GetComponent<RectTransform>()!.CanvasRect;
+                Assert.False(map.X < r.XMax && r.X < map.XMax && map.Y < r.YMax && r.Y < map.YMax, $"the minimap {map} overlaps {name} {r} at {width}x{height}, UI {uiScale}%");
+            }
+        }
+    }
+
     [Fact]
     public void A_fresh_profile_shows_the_minimap_and_writes_no_option()
     {
