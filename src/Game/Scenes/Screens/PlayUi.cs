@@ -120,11 +120,11 @@ public static class PlayUi
         layout.AddNarrowPlace(speedBox.RectTransform, Ui.MiddleLeft, new Vector2(32, 20));
         layout.AddNarrowPlace(horn.GameObject.GetComponent<RectTransform>()!, Ui.BottomRight, new Vector2(-48, -330));
 
-        // Third places for a short canvas (a large UI size): the horn above the brake, the orbit hint under
-        // the hit counter under the goal, the speedometer back between the hands' controls.
+        // Third places for a short canvas (a large UI size): the horn above the brake, the orbit hint under the
+        // goal, the hit counter under the pause button (above the wheel), the speedometer back between the hands' controls.
         layout.AddShortPlace(horn.GameObject.GetComponent<RectTransform>()!, Ui.BottomRight, new Vector2(-230, -282));
-        layout.AddShortPlace(orbit.RectTransform, Ui.TopCentre, new Vector2(0, 352));
-        layout.AddShortPlace(hitBar.RectTransform, Ui.TopCentre, new Vector2(0, 224));
+        layout.AddShortPlace(orbit.RectTransform, Ui.TopCentre, new Vector2(0, 224));
+        layout.AddShortPlace(hitBar.RectTransform, Ui.TopLeft, new Vector2(32, 192));
         layout.AddShortPlace(speedBox.RectTransform, Ui.BottomCentre, new Vector2(0, -28));
 
         // ---- refuelling ----
