@@ -143,17 +143,28 @@ internal static class DesktopHost
     private static int RunHeadless(DesktopOptions o, int start, AutoplayWatch? autoplay)
     {
         UISystem.ScreenSize = new Vector2(o.Width, o.Height);
+        var stats = o.Stats ? new FrameStats() : null;
         SceneManager.LoadSceneNow(start);
-        while (!Application.QuitRequested)
+        try
         {
-            Runtime.Step(HeadlessStep);
-            if (autoplay?.ExitCode() is { } code)
-                return code;
-            if (o.ExitAfter is { } limit && Time.UnscaledTime >= limit)
-                break;
-        }
+            while (!Application.QuitRequested)
+            {
+                stats?.Mark(FrameStats.Part.Start);
+                Runtime.Step(HeadlessStep);
+                stats?.Mark(FrameStats.Part.Step);
+                stats?.EndFrame();
+                if (autoplay?.ExitCode() is { } code)
+                    return code;
+                if (o.ExitAfter is { } limit && Time.UnscaledTime >= limit)
+                    break;
+            }
 
-        return 0;
+            return 0;
+        }
+        finally
+        {
+            stats?.Print(default, "headless");
+        }
     }
 
     private static int RunWindow(DesktopOptions o, int start, Task<string?> fontLookup, AutoplayWatch? autoplay)

@@ -5,7 +5,7 @@ namespace Haulroad.Desktop;
 
 /// <summary>
 /// Frame times and managed allocation of a windowed run (--stats), kept in fixed buffers so measuring allocates
-/// nothing. Steady-state allocation is that of the median second: events (the instruction typing out, a mission
+/// nothing. Steady-state allocation is that of the median second (60 frames): events (the instruction typing out, a mission
 /// stage, a log line) allocate in a few seconds, anything done every frame shows in all of them.
 /// </summary>
 internal sealed class FrameStats
@@ -13,6 +13,9 @@ internal sealed class FrameStats
     private const int Capacity = 1 << 16;
     private const int SkipFrames = 30;
     private const int MaxSeconds = 1 << 12;
+
+    /// <summary>A second's worth of frames at 60 per second (headless steps are exactly that).</summary>
+    private const int FramesPerBucket = 60;
 
     public enum Part
     {
@@ -33,7 +36,6 @@ internal sealed class FrameStats
     private long allocatedAtStart;
     private readonly long[] secondBytes = new long[MaxSeconds];
     private readonly int[] secondFrames = new int[MaxSeconds];
-    private double measureStart;
     private long lastFrameBytes;
 
     /// <summary>Ends the previous part of the frame (engine step, 3D, UI) at this moment.</summary>
@@ -67,9 +69,8 @@ internal sealed class FrameStats
         if (frames == SkipFrames)
         {
             allocatedAtStart = allocated;
-            measureStart = now;
         }
-        else if (frames > SkipFrames && (int)((now - measureStart) / 1000.0) is var second and < MaxSeconds)
+        else if (frames > SkipFrames && (frames - SkipFrames - 1) / FramesPerBucket is var second and < MaxSeconds)
         {
             secondBytes[second] += allocated - lastFrameBytes;
             secondFrames[second]++;

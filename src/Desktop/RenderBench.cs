@@ -28,6 +28,9 @@ internal static unsafe class RenderBench
     private const int BoxCount = 3000;
     private const int Warmup = 30;
 
+    /// <summary>Frames drawn, unmeasured, before a level's first pass.</summary>
+    private const int LevelWarmup = 300;
+
     /// <summary>Frames drawn, unmeasured, after each switch between the two loops.</summary>
     private const int SwitchWarmup = 3;
 
@@ -71,6 +74,7 @@ internal static unsafe class RenderBench
 
         Raylib.SetTargetFPS(0);
         var results = new List<(string Name, double Median, double P99, string Extra)>();
+        List<double>? reloads = null;
         var allocationFailures = new List<string>();
         var renderer = new SceneRenderer();
         var ui = new UiRenderer(FontLocator.Locate(o.FontPath));
@@ -147,7 +151,8 @@ internal static unsafe class RenderBench
                 const int PerBlock = 25;
                 var blocks = Math.Max(2, frames / PerBlock);
                 var warm = 0L;
-                Measure(0, 0, Warmup, EngineFrame, ref warm);
+                // A level's first seconds type the instruction out and start its sequences: not steady state.
+                Measure(0, 0, o.Level is null || q > 1 ? Warmup : LevelWarmup, EngineFrame, ref warm);
                 Measure(0, 0, Warmup, bare.Frame, ref warm);
                 Array.Clear(parts);
                 long allocated = 0;
@@ -190,6 +195,12 @@ internal static unsafe class RenderBench
                         $"the same geometry in {StaticMergeSettings.Coarse.CellSize:0} m tiles, props to the horizon: chunks drawn {coarseStats.ChunksDrawn}/{coarseStats.ChunksTotal}, {coarseStats.ChunkVertices} vertices (fine: {stats.ChunkVertices}); 3D {coarseParts[1] / n:0.00}, present {coarseParts[3] / n:0.00}; renderer/coarse {Median(engineTimes) / Median(coarseTimes):0.00}x median, {P99(engineTimes) / P99(coarseTimes):0.00}x p99"));
                 }
             }
+
+            if (o.Level is not null)
+            {
+                coarse?.Dispose();
+                reloads = MeasureReloads(renderer, ui);
+            }
         }
         finally
         {
@@ -204,6 +215,8 @@ internal static unsafe class RenderBench
         foreach (var r in results)
             Console.WriteLine($"  {r.Name}: median {r.Median:0.00}  p99 {r.P99:0.00}  ({r.Extra})");
 
+        if (reloads is { Count: > 0 })
+            Console.WriteLine($"Warm reload of the play scene to its first presented frame ({reloads.Count} reloads, as Retry does): median {Median(reloads):0} ms, max {reloads.Max():0} ms");
         var startups = MeasureStartup(dataDir, 7);
         if (startups.Count > 0)
             Console.WriteLine($"Start-up to first presented frame (whole process, {startups.Count} runs, Showcase scene): median {Median(startups):0} ms, max {startups.Max():0} ms");
@@ -271,6 +284,43 @@ internal static unsafe class RenderBench
         var cam = EngineCamera.Main!;
         cam.Transform.LocalPosition = pos;
         cam.Transform.LookAt(target);
+    }
+
+    /// <summary>
+    /// Reloads the play scene as Retry does and times each reload to the end of its first presented frame
+    /// (scene build, level set-up, the renderer taking the new statics, drawing and presenting).
+    /// </summary>
+    private static List<double> MeasureReloads(SceneRenderer renderer, UiRenderer ui)
+    {
+        const int Reloads = 7;
+        var times = new List<double>(Reloads);
+        for (var i = 0; i < Reloads; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            SceneManager.LoadSceneNow(GameBuild.GamePlay);
+            Runtime.Step(1f / 60f);
+            var w = Raylib.GetRenderWidth();
+            var h = Raylib.GetRenderHeight();
+            renderer.Prepare(w, h);
+            Raylib.BeginDrawing();
+            renderer.Compose(w, h);
+            ui.Draw(w, h);
+            Raylib.EndDrawing();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+
+            // A few frames of play between reloads, as a player sees the level before pressing Retry.
+            for (var f = 0; f < 10; f++)
+            {
+                Runtime.Step(1f / 60f);
+                renderer.Prepare(w, h);
+                Raylib.BeginDrawing();
+                renderer.Compose(w, h);
+                ui.Draw(w, h);
+                Raylib.EndDrawing();
+            }
+        }
+
+        return times;
     }
 
     /// <summary>Draws warm-up frames, then measured ones; adds what the measured frames allocated to <paramref name="allocated"/>.</summary>
@@ -369,6 +419,14 @@ internal static unsafe class RenderBench
             }
 
             return new CoarseSet(fine, StaticBatch.Instantiate(batch.Finish(), new GameObject("CoarseStatics").Transform));
+        }
+
+        /// <summary>Removes the coarse renderers, so the scene's own statics are all that is left.</summary>
+        public void Dispose()
+        {
+            Use(false);
+            if (coarse.Count > 0)
+                EngineObject.Destroy(coarse[0].Transform.Parent!.GameObject);
         }
 
         public void Use(bool useCoarse)
