@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulroad.Engine;
+using Haulroad.Game.Content;
 using Haulroad.Game.Gameplay;
 using Haulroad.Game.Menus;
 using Haulroad.Game.Missions;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Haulroad.Engine;
 
-namespace Haulroad.Game.Scenes;
+namespace Haulroad.Game.Content;
 
 /// <summary>The level-end fireworks: looping bursts in a few hues, placed in the fly-by camera's view.</summary>
 public static class FireworksLook
