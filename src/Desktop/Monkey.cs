@@ -25,7 +25,7 @@ internal sealed class Monkey : ILogSink
     /// <summary>Memory is compared with its level at this point of the run, once caches and pools are warm.</summary>
     public const float WarmUpSeconds = 300f;
 
-    /// <summary>How far the working set may rise above its level after warm-up.</summary>
+    /// <summary>How far the working set (measured after a full collection) may rise above its level after warm-up.</summary>
     public const double MemoryBoundMb = 20;
 
     private const int Levels = 15;
@@ -288,13 +288,16 @@ internal sealed class Monkey : ILogSink
             return;
         lastHeartbeat = now;
         // Once a minute the managed heap is measured after a full collection: what is really held.
-        var live = ++heartbeats % 6 == 0
+        var collected = ++heartbeats % 6 == 0;
+        var live = collected
             ? string.Create(CultureInfo.InvariantCulture, $", live {GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0):0.0} MB")
             : "";
         var rss = Environment.WorkingSet / (1024.0 * 1024.0);
         var managed = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
         CheckProfile();
-        if (now >= WarmUpSeconds)
+        // Compared only right after a full collection: between collections the working set swings
+        // by tens of megabytes with garbage that is about to go.
+        if (collected && now >= WarmUpSeconds)
         {
             warmMemoryMb ??= rss;
             peakAfterWarmUpMb = Math.Max(peakAfterWarmUpMb, rss);
