@@ -22,6 +22,10 @@ public sealed class BarrierHitCue : GameBehaviour
     private float shownFor = float.PositiveInfinity;
 
     public Image? Flash;
+
+    /// <summary>The dark plate the line sits on, so it reads against a bright sky.</summary>
+    public Image? Backing;
+
     public Text? Message;
 
     /// <summary>The cue of the running play scene.</summary>
@@ -84,11 +88,18 @@ public sealed class BarrierHitCue : GameBehaviour
             f.Enabled = flash > 0f;
         }
 
+        var left = MessageSeconds - shownFor;
+        var alpha = MathUtil.Clamp01(left / MessageFade);
         if (Message is { } m)
         {
-            var left = MessageSeconds - shownFor;
             m.Enabled = left > 0f;
-            m.Color = m.Color with { A = MathUtil.Clamp01(left / MessageFade) };
+            m.Color = m.Color with { A = alpha };
+        }
+
+        if (Backing is { } b)
+        {
+            b.Enabled = left > 0f;
+            b.Color = b.Color with { A = 0.92f * alpha };
         }
     }
 }

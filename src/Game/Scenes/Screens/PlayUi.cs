@@ -74,7 +74,9 @@ public static class PlayUi
         var cue = cueRoot.AddComponent<BarrierHitCue>();
         cue.Flash = Ui.Box(cueRoot.Transform, "Flash", new Color(0.85f, 0.1f, 0.08f, 0f), r => r.Stretch());
         cue.Flash.RaycastTarget = false;
-        cue.Message = Ui.Label(cueRoot.Transform, "Message", "", 56f, Paper, r => r.Anchor(Ui.TopCentre, new Vector2(0, 300), new Vector2(1200, 80)), outline: true);
+        cue.Backing = Ui.Box(cueRoot.Transform, "Backing", new Color(0.55f, 0.08f, 0.06f, 0.92f), r => r.Anchor(Ui.TopCentre, new Vector2(0, 236), new Vector2(820, 92)), 24f);
+        cue.Backing.RaycastTarget = false;
+        cue.Message = Ui.Label(cue.Backing.Transform, "Message", "", 52f, Paper, r => r.Stretch(6f));
         cue.Message.RaycastTarget = false;
 
         var camera = Ui.Button(hud.Transform, "ITChangeCameraButton", "CAMERA", Hud, r => r.Anchor(Ui.TopRight, new Vector2(-32, 32), new Vector2(200, 120)), fontSize: 34f);
@@ -199,7 +201,7 @@ public static class PlayUi
         var (fail, fcard) = Ui.Dialog(panels, "ITLevelFailPannel", new Vector2(1000, 620), "LEVEL FAILED", Red);
         var reason = Ui.Label(fcard, "Reason", "", 44f, Amber, r => r.Anchor(Ui.TopCentre, new Vector2(0, 128), new Vector2(900, 60)));
         fail.AddComponent<FailureReason>().Line = reason;
-        Ui.Label(fcard, "Text", "TRY AGAIN, OR WATCH A VIDEO TO SKIP THIS LEVEL.", 36f, Paper, r => r.Anchor(Ui.TopCentre, new Vector2(0, 196), new Vector2(880, 60)));
+        Ui.Label(fcard, "Text", "TRY AGAIN, OR SKIP THE LEVEL WITH A VIDEO.", 32f, Paper, r => r.Anchor(Ui.TopCentre, new Vector2(0, 200), new Vector2(920, 50)));
         var skip = Ui.Button(fcard, "SkipLevelButton", "SKIP LEVEL (VIDEO)", Blue, r => r.Anchor(Ui.TopCentre, new Vector2(0, 286), new Vector2(620, 100)), gm.ShowRewardedAdForSkipLevel, fontSize: 36f);
         var fMenu = Ui.Button(fcard, "MenuButton", "MENU", Slate, r => r.Anchor(Ui.BottomCentre, new Vector2(-160, -44), new Vector2(280, 110)), ui.ITOnMenuButtonClick);
         var fRetry = Ui.Button(fcard, "RetryButton", "RETRY", Amber, r => r.Anchor(Ui.BottomCentre, new Vector2(160, -44), new Vector2(280, 110)), ui.ITOnRetyButtonClick, Ink);
