@@ -89,6 +89,29 @@ public sealed class AutoplayTests
     }
 
     [Fact]
+    public void The_automated_driver_reads_the_instruction_before_it_drives_and_presses_OK_as_a_player_does()
+    {
+        using var h = Start(3);
+        var driver = AutoDriver.Install();
+        h.Step();
+        var gm = GameManager.Instance!;
+        var start = PlayerRegistry.ActiveVehicle!.Transform.Position;
+
+        // While the instruction is being typed the driver keeps its hands off and the truck stands.
+        h.StepUntil(() => gm.ITOkButton!.CanClick, 60 * 15, "the OK button");
+        Assert.Equal(0f, Input.GetAxis(InputAxis.Throttle));
+        Assert.True(Vector3.Distance(start, PlayerRegistry.ActiveVehicle!.Transform.Position) < 0.3f);
+        Assert.Equal(PlanLegKind.Press, driver.CurrentLeg!.Kind);
+
+        // The press goes through the button, which starts the countdown; then the first drive begins.
+        h.StepUntil(() => !gm.ITLevelInstructionPannel!.ActiveSelf, 30, "the instruction panel to close");
+        Assert.True(gm.isStartLevelTime);
+        h.Step(30);
+        Assert.Equal(PlanLegKind.DriveTo, driver.CurrentLeg!.Kind);
+        Assert.True(Input.GetAxis(InputAxis.Throttle) > 0f);
+    }
+
+    [Fact]
     public void Driving_into_the_water_fails_level_3()
     {
         using var h = Start(3);
