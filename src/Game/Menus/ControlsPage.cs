@@ -197,6 +197,7 @@ public sealed class ControlsPage : GameBehaviour
         if (Status is not null)
         {
             Status.Value = b is null ? NoBindingsHint
+                : asking is not null ? "Swap the two, or cancel to keep both as they are."
                 : editing is { } e ? $"{ActionNames[e.Action]}: press the new {(e.Device == InputDevice.Keyboard ? "key" : "pad button or stick")}. Esc cancels."
                 : IdleHint;
         }
