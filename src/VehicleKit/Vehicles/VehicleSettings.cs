@@ -208,9 +208,9 @@ public sealed record VehicleSettings
         BrakeForce = 25_000f,
         MaxSteerAngle = 45f,
         AntiRoll = 2f,
-        // Just above the cage roof, high enough to look over the mast top at the yard ahead.
-        HoodSeat = new Vector3(0f, 2.75f, -0.1f),
-        HoodPitch = 12f,
+        // Above the cage roof, high enough that the mast top sits low in the view and the yard shows over it.
+        HoodSeat = new Vector3(0f, 3.1f, -0.1f),
+        HoodPitch = 14f,
         HasForkCarriage = true,
     };
 }
