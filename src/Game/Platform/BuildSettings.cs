@@ -83,16 +83,19 @@ public sealed record BuildSettings
     public static string ReadApplicationId(string directory)
     {
         ArgumentNullException.ThrowIfNull(directory);
+        var read = StoredFile.Read(Path.Combine(directory, FileName), StoredFile.BuildSettingsMaxBytes);
+        if (read.Outcome != StoredFileOutcome.Loaded)
+            return DefaultApplicationId;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(directory, FileName)), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(read.Text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("applicationId", out var id)
                 && id.ValueKind == JsonValueKind.String
                 && IsApplicationId(id.GetString()!))
                 return id.GetString()!;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException)
         {
             // Load says why.
         }

@@ -104,6 +104,8 @@ public sealed class BuildSettingsTests : ServicesTest
         }
 
         var s = await Task.Run(() => BuildSettings.Load(DataDir)).WaitAsync(TimeSpan.FromSeconds(20));
+        var id = await Task.Run(() => BuildSettings.ReadApplicationId(DataDir)).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(BuildSettings.DefaultApplicationId, id);
 
         Assert.Equal(latency, s.Ads.LatencySeconds);
         Assert.True(Path.Exists(path) || new FileInfo(path).LinkTarget is not null);
