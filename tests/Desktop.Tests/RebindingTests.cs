@@ -209,6 +209,35 @@ public sealed class RebindingTests : IDisposable
     }
 
     [Fact]
+    public void After_a_damaged_file_the_tab_shows_the_defaults_and_a_change_writes_a_good_file_beside_the_kept_one()
+    {
+        Runtime.Shutdown();
+        File.WriteAllText(Path.Combine(dir, BindingTable.FileName), "{ \"Throttle\": [\"I\" ");
+        var log = new CaptureLogSink();
+        Debug.AddSink(log);
+        try
+        {
+            Boot();
+        }
+        finally
+        {
+            Debug.RemoveSink(log);
+        }
+
+        Assert.Single(log.Lines, l => l.Contains("is damaged", StringComparison.Ordinal));
+        var aside = Path.Combine(dir, BindingTable.FileName + ".damaged-1");
+        Assert.Equal("{ \"Throttle\": [\"I\" ", File.ReadAllText(aside));
+        Assert.Equal("W  ↑", Cell(ControlAction.Throttle));
+
+        Click("Throttle Keyboard");
+        Step();
+        Step("K");
+        Step();
+        Assert.Equal("K Up Pad:RightTrigger+ Pad:RightTrigger2", Stored("Throttle"));
+        Assert.True(File.Exists(aside));
+    }
+
+    [Fact]
     public void Prompts_follow_the_bindings_and_the_device_used_last()
     {
         Step("Space");
