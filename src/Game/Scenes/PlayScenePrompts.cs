@@ -55,6 +55,13 @@ public static class PlayScenePrompts
             var line = Ui.Label(card, "ControlsHint", "", 28f, Muted, r => r.Anchor(Ui.BottomCentre, new Vector2(0, -180), new Vector2(1000, 40)));
             card.GameObject.AddComponent<ControlsHint>().Label = line;
         }
+
+        // The dialogs shrink in narrow windows from their finished layout: take it again with the tags and the hint on it.
+        foreach (var dialog in new[] { gm.ITLevelInstructionPannel, rig.PlayUI.ITPausePanel })
+        {
+            if (dialog is not null)
+                Ui.FitDialog(dialog);
+        }
     }
 
     /// <summary>The countdown's second cue: a white frame behind the time panel and a "!" on each side of it.</summary>
