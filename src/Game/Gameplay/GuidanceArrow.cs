@@ -21,6 +21,12 @@ public sealed class GuidanceArrow : GameBehaviour
     /// <summary>How far ahead of the vehicle the arrow floats (m): in the chase view's line of sight, clear of the cab.</summary>
     public float Ahead = 9f;
 
+    /// <summary>How far ahead the arrow floats while the camera is in the hood view (m).</summary>
+    public float HoodAhead = 18f;
+
+    /// <summary>Height of the arrow above the vehicle's origin in the hood view (m).</summary>
+    public float HoodHeight = 2.8f;
+
     /// <summary>Degrees the tip is raised, so the chase camera behind and below sees the arrow's face.</summary>
     public float Tilt = 35f;
 
@@ -79,7 +85,11 @@ public sealed class GuidanceArrow : GameBehaviour
         var heading = vehicle.Transform.Forward;
         heading.Y = 0f;
         heading = heading.LengthSquared() > 1e-6f ? Vector3.Normalize(heading) : Vector3.Zero;
-        Transform.SetPositionAndRotation(at + (heading * Ahead) + new Vector3(0f, Height + bob, 0f), rotation);
+        // From the hood the arrow would hang right over the windscreen: it floats further out and lower.
+        var hood = PlayerRegistry.ActiveCamera?.GetComponent<FollowCamera>() is { ViewMode: FollowCamera.HoodView };
+        var ahead = hood ? HoodAhead : Ahead;
+        var height = hood ? HoodHeight : Height;
+        Transform.SetPositionAndRotation(at + (heading * ahead) + new Vector3(0f, height + bob, 0f), rotation);
 
         DistanceToGoal = MeasureToGoal(at);
         ShowDistance(DistanceToGoal);
