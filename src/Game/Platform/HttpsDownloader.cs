@@ -33,6 +33,11 @@ public sealed class HttpsDownloader : IDownloader, IDisposable
     private readonly Dictionary<string, Texture2D> pictures = new(StringComparer.Ordinal);
     private long pictureBytes;
 
+    // Pictures being fetched, by address, touched only on the main thread. The menu's displays
+    // often show the same picture and ask for it in the same frames: they share one fetch and one
+    // texture, rather than racing to decide which copy the cache keeps.
+    private readonly Dictionary<string, SharedFetch> fetching = new(StringComparer.Ordinal);
+
     /// <param name="limits">The bounds of each request; the defaults when null.</param>
     /// <param name="extraTrustedRoot">A root certificate trusted besides the system's store; only for a local test server.</param>
     public HttpsDownloader(DownloadLimits? limits = null, X509Certificate2? extraTrustedRoot = null)
@@ -70,17 +75,43 @@ public sealed class HttpsDownloader : IDownloader, IDisposable
             return done;
         }
 
-        var download = Start(url, limits.MaxImageBytes, (bytes, length) => DecodeImage(bytes, length, url, limits));
-        download.Completed += Remember;
-        return download;
+        if (!fetching.TryGetValue(url, out var shared))
+        {
+            var fetch = Start(url, limits.MaxImageBytes, (bytes, length) => DecodeImage(bytes, length, url, limits));
+            shared = new SharedFetch(fetch);
+            fetching[url] = shared;
+            fetch.Completed += _ => Finish(shared);
+        }
+
+        var waiter = new Download<Texture2D>(url);
+        shared.Waiters.Add(waiter);
+        waiter.ReleaseToken.Register(() => Abandon(shared));
+        return waiter;
     }
 
-    private void Remember(Download<Texture2D> d)
+    private void Finish(SharedFetch shared)
     {
-        if (d.Result is not { } texture || pictures.ContainsKey(d.Url) || pictureBytes + texture.Pixels.Length > limits.MaxCachedPictureBytes)
+        var fetch = shared.Fetch;
+        fetching.Remove(fetch.Url);
+        if (fetch.Result is { } texture && !pictures.ContainsKey(fetch.Url) && pictureBytes + texture.Pixels.Length <= limits.MaxCachedPictureBytes)
+        {
+            pictures[fetch.Url] = texture;
+            pictureBytes += texture.Pixels.Length;
+        }
+
+        // The shared fetch has written the one log line a failure gets.
+        foreach (var waiter in shared.Waiters)
+            waiter.Complete(fetch.Result, fetch.Error, log: false);
+    }
+
+    /// <summary>Cancels a fetch once every display waiting for it has let go.</summary>
+    private void Abandon(SharedFetch shared)
+    {
+        if (shared.Fetch.IsDone || !shared.Waiters.TrueForAll(w => w.IsReleased))
             return;
-        pictures[d.Url] = texture;
-        pictureBytes += texture.Pixels.Length;
+        if (fetching.TryGetValue(shared.Fetch.Url, out var current) && current == shared)
+            fetching.Remove(shared.Fetch.Url);
+        shared.Fetch.Dispose();
     }
 
     /// <summary>Cancels every running request; none of them completes afterwards.</summary>
@@ -257,6 +288,14 @@ public sealed class HttpsDownloader : IDownloader, IDisposable
         chain.ChainPolicy.CustomTrustStore.Add(root);
         chain.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
         return chain.Build(leaf);
+    }
+
+    /// <summary>One fetch of a picture and every download handed out for it.</summary>
+    private sealed class SharedFetch(Download<Texture2D> fetch)
+    {
+        public Download<Texture2D> Fetch { get; } = fetch;
+
+        public List<Download<Texture2D>> Waiters { get; } = [];
     }
 
     /// <summary>A download this client will not complete, with the reason for the log.</summary>

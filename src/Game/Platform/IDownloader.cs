@@ -45,15 +45,15 @@ public sealed class Download<T> : IDisposable where T : class
     /// <summary>Raised on the main thread once the download is done, before any waiting sequence sees it.</summary>
     internal event Action<Download<T>>? Completed;
 
-    /// <summary>Finishes the download on the main thread; a failure writes one log line.</summary>
-    internal void Complete(T? result, string? error)
+    /// <summary>Finishes the download on the main thread; a failure writes one log line unless <paramref name="log"/> is false.</summary>
+    internal void Complete(T? result, string? error, bool log = true)
     {
         if (IsReleased || IsDone)
             return;
         IsDone = true;
         Result = result;
         Error = result is null ? error ?? "no result" : null;
-        if (Error is not null)
+        if (Error is not null && log)
             Debug.Log($"Download failed: {LogSafe(Url)}: {Error}.");
         Completed?.Invoke(this);
     }

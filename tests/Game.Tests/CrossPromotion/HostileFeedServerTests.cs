@@ -194,21 +194,61 @@ public sealed class HostileFeedServerTests : CrossPromotionTest
     [Fact]
     public void A_picture_shown_again_on_the_next_visit_is_not_fetched_or_uploaded_again()
     {
+        UseLongDeadline();
         server.Map(FeedPath, Responders.Xml(FeedWith(server.Url("/img/good.png"))));
         LoadMenu();
 
-        // All three displays ask for the same picture; count once every one of those requests is over.
+        // All three displays ask for the same picture in the same frames: one fetch, one texture for all.
         RunUntil(() => IconBanner.IsShowing && RectBanner.IsShowing && PopUp.CanShowAd(), "the displays");
         RunUntilSettled();
         var texture = IconBanner.AdImage!.Texture;
-        var fetched = server.RequestedPaths.Count(p => p == "/img/good.png");
+        Assert.Same(texture, RectBanner.AdImage!.Texture);
+        Assert.Same(texture, Manager.GetInterstitialAdImage());
+        Assert.Equal(1, server.RequestedPaths.Count(p => p == "/img/good.png"));
 
         SceneManager.LoadSceneNow("Other");
         LoadMenu();
         RunUntil(() => IconBanner.IsShowing && RectBanner.IsShowing, "the banners of the next visit");
 
         Assert.Same(texture, IconBanner.AdImage!.Texture);
-        Assert.Equal(fetched, server.RequestedPaths.Count(p => p == "/img/good.png"));
+        Assert.Same(texture, RectBanner.AdImage!.Texture);
+        Assert.Equal(1, server.RequestedPaths.Count(p => p == "/img/good.png"));
+    }
+
+    [Fact]
+    public void Displays_asking_for_the_same_picture_at_once_share_one_fetch_and_one_texture()
+    {
+        UseLongDeadline();
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        server.Map("/img/slow.png", async x =>
+        {
+            await gate.Task;
+            await x.Respond(200, "image/png", Poster());
+        });
+        var url = server.Url("/img/slow.png");
+
+        // Three displays ask while the picture is on its way; one of them goes away before it arrives.
+        var icon = net.GetImage(url);
+        var rect = net.GetImage(url);
+        var left = net.GetImage(url);
+        left.Dispose();
+        gate.SetResult();
+        RunUntil(() => icon.IsDone && rect.IsDone, "the picture");
+
+        Assert.True(icon.Succeeded);
+        Assert.Same(icon.Result, rect.Result);
+        Assert.False(left.IsDone);
+        Assert.Equal(1, server.RequestedPaths.Count(p => p == "/img/slow.png"));
+
+        // Once every display has let go the fetch is cancelled, and the next ask starts afresh.
+        server.Map("/img/other.png", Responders.Body(Poster(), "image/png"));
+        var gone = net.GetImage(server.Url("/img/other.png"));
+        gone.Dispose();
+        var again = net.GetImage(server.Url("/img/other.png"));
+        RunUntil(() => again.IsDone, "the picture asked for again");
+
+        Assert.True(again.Succeeded);
+        Assert.False(gone.IsDone);
     }
 
     [Fact]
@@ -265,6 +305,9 @@ public sealed class HostileFeedServerTests : CrossPromotionTest
         Assert.Empty(net.Issued);
         Assert.Equal(0, server.ConnectionCount);
     }
+
+    /// <summary>For tests of good answers: a busy machine may take seconds to answer, and these wait for the answer, not for a failure.</summary>
+    private void UseLongDeadline() => net.Replace(new HttpsDownloader(new DownloadLimits { RequestSeconds = 30f }, server.Certificate));
 
     /// <summary>Steps frames, waiting in real time for the network between them, until every download issued has finished.</summary>
     private void RunUntilSettled()
