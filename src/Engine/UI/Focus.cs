@@ -295,7 +295,9 @@ internal sealed class FocusModule : EngineModule
 
     /// <summary>
     /// The nearest element whose centre lies ahead in the direction; sideways distance counts double,
-    /// so the element straight ahead wins over a nearer one off to the side. No wrapping.
+    /// so the element straight ahead wins over a nearer one off to the side. Elements in line with the
+    /// focus (sharing part of its row for Left/Right, of its column for Up/Down) come first: a tab row
+    /// steps along the tabs rather than down to a button that is nearer by the centres. No wrapping.
     /// </summary>
     private void Move(FocusScope scope, Vector2 dir)
     {
@@ -307,36 +309,45 @@ internal sealed class FocusModule : EngineModule
             return;
         }
 
-        var from = Centre(Focused);
-        Behaviour? best = null;
-        var bestScore = float.MaxValue;
+        var from = Bounds(Focused);
+        var horizontal = dir.Y == 0f;
+        Behaviour? inLine = null, offLine = null;
+        float inLineScore = float.MaxValue, offLineScore = float.MaxValue;
         for (var i = 0; i < scratch.Count; i++)
         {
             var c = scratch[i];
             if (c == Focused)
                 continue;
-            var d = Centre(c) - from;
+            var to = Bounds(c);
+            var d = Centre(to) - Centre(from);
             var ahead = Vector2.Dot(d, dir);
             if (ahead <= 1f)
                 continue;
             var side = MathF.Abs((d.X * dir.Y) - (d.Y * dir.X));
             var score = ahead + (2f * side);
-            if (score < bestScore)
+            if (Overlap(from, to, horizontal))
             {
-                bestScore = score;
-                best = c;
+                if (score < inLineScore)
+                    (inLineScore, inLine) = (score, c);
+            }
+            else if (score < offLineScore)
+            {
+                (offLineScore, offLine) = (score, c);
             }
         }
 
-        if (best is not null)
+        if ((inLine ?? offLine) is { } best)
             Focused = best;
     }
 
-    private static Vector2 Centre(Behaviour b)
-    {
-        var r = b.GameObject.GetComponent<RectTransform>()?.CanvasRect ?? default;
-        return new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
-    }
+    /// <summary>Whether the two rectangles share part of a row (horizontal moves) or of a column.</summary>
+    private static bool Overlap(Rect a, Rect b, bool horizontal) => horizontal
+        ? MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y) > 0f
+        : MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X) > 0f;
+
+    private static Rect Bounds(Behaviour b) => b.GameObject.GetComponent<RectTransform>()?.CanvasRect ?? default;
+
+    private static Vector2 Centre(Rect r) => new(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
 
     /// <summary>Once a frame: follow the pointer onto an element of the top scope, and keep the ring on the focus.</summary>
     protected internal override void LateFrame()

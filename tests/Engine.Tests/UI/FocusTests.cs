@@ -74,6 +74,45 @@ public sealed class FocusTests : EngineTest
         Assert.Equal(expected, Focused);
     }
 
+    /// <summary>
+    /// A row of tabs 300 apart over a row of buttons that sit close under them, each button nearer by
+    /// the centres than the next tab: tab T1..T4 at y 0, buttons B2 under T2's left half, B3 under
+    /// T3's right half, nothing under T4.
+    /// </summary>
+    private void TabsOverButtons()
+    {
+        var panel = Panel(Canvas().Transform, "Settings");
+        for (var i = 0; i < 4; i++)
+            Button(panel.Transform, $"T{i + 1}", i * 300, 0);
+        Button(panel.Transform, "B2", 250, 90);
+        Button(panel.Transform, "B3", 650, 90);
+        Steps(1);
+    }
+
+    public static TheoryData<string, NavCommand, string> RowMoves() => new()
+    {
+        // Along the row, the next tab wins over a button just below that is nearer by the centres.
+        { "T3", NavCommand.Right, "T4" },
+        { "T2", NavCommand.Left, "T1" },
+        { "B2", NavCommand.Right, "B3" },
+        // Down and up keep to the column the focus stands in.
+        { "T3", NavCommand.Down, "B3" },
+        { "B2", NavCommand.Up, "T2" },
+        // With nothing in line, the nearest element ahead still takes the focus.
+        { "T4", NavCommand.Down, "B3" },
+        { "B3", NavCommand.Right, "T4" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RowMoves))]
+    public void A_direction_prefers_the_element_in_line_with_the_focus(string start, NavCommand move, string expected)
+    {
+        TabsOverButtons();
+        Assert.True(UINavigation.Focus(GameObject.Find(start)!.GetComponent<Button>()!));
+        Assert.True(UINavigation.Send(move));
+        Assert.Equal(expected, Focused);
+    }
+
     [Fact]
     public void Submit_presses_the_focused_button_through_its_click_and_Cancel_raises_the_scope()
     {

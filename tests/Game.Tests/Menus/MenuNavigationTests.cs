@@ -140,6 +140,36 @@ public sealed class MenuNavigationTests
         Assert.True(Application.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Left_and_right_step_along_the_settings_tabs_whatever_page_is_open(int page)
+    {
+        using var h = Fresh();
+        OpenMenu(h);
+        h.Click("SettingsButton");
+        Assert.True(Open("ITSettingPanel"));
+        FocusOn(h, $"Tab{page}", NavCommand.Next);
+        Press(h, NavCommand.Submit);
+        Assert.True(h.Find($"SettingPage{page}").ActiveSelf);
+
+        // Each press moves one tab along the row, never down onto the page's buttons under it.
+        for (var tab = page - 1; tab >= 1; tab--)
+        {
+            Press(h, NavCommand.Left);
+            Assert.Equal($"Tab{tab}", FocusedName);
+        }
+
+        FocusOn(h, $"Tab{page}", NavCommand.Next);
+        for (var tab = page + 1; tab <= 4; tab++)
+        {
+            Press(h, NavCommand.Right);
+            Assert.Equal($"Tab{tab}", FocusedName);
+        }
+    }
+
     [Fact]
     public void The_pause_panel_takes_the_arrows_and_Enter_and_leaves_Esc_to_the_pause_key()
     {
