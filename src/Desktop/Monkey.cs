@@ -22,7 +22,10 @@ internal sealed class Monkey : ILogSink
 
     public const float HeartbeatSeconds = 10f;
 
-    /// <summary>Memory is compared with its level at this point of the run, once caches and pools are warm.</summary>
+    /// <summary>
+    /// Memory is compared with the level it reached by this point of the run, once caches and pools
+    /// are warm: the highest sample so far, since the menus alone hold less than a level does.
+    /// </summary>
     public const float WarmUpSeconds = 300f;
 
     /// <summary>How far the working set (measured after a full collection) may rise above its level after warm-up.</summary>
@@ -45,8 +48,7 @@ internal sealed class Monkey : ILogSink
     private float nextHeartbeat = HeartbeatSeconds;
     private int heartbeats;
     private float lastHeartbeat = -1f;
-    private double? warmMemoryMb;
-    private double peakAfterWarmUpMb;
+    private double warmMemoryMb;
     private int frames;
     private int clicks;
     private int quits;
@@ -297,13 +299,10 @@ internal sealed class Monkey : ILogSink
         CheckProfile();
         // Compared only right after a full collection: between collections the working set swings
         // by tens of megabytes with garbage that is about to go.
-        if (collected && now >= WarmUpSeconds)
-        {
-            warmMemoryMb ??= rss;
-            peakAfterWarmUpMb = Math.Max(peakAfterWarmUpMb, rss);
-            if (rss > warmMemoryMb + MemoryBoundMb)
-                problems.Add(string.Create(CultureInfo.InvariantCulture, $"memory {rss:0.0} MB at {now:0} s is more than {MemoryBoundMb:0} MB above its level after warm-up ({warmMemoryMb:0.0} MB)"));
-        }
+        if (collected && now <= WarmUpSeconds)
+            warmMemoryMb = Math.Max(warmMemoryMb, rss);
+        else if (collected && rss > warmMemoryMb + MemoryBoundMb)
+            problems.Add(string.Create(CultureInfo.InvariantCulture, $"memory {rss:0.0} MB at {now:0} s is more than {MemoryBoundMb:0} MB above its level after warm-up ({warmMemoryMb:0.0} MB)"));
 
         Console.Out.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
