@@ -21,6 +21,9 @@ public static class ControlsPageLayout
     private static readonly Color Muted = new(0.68f, 0.74f, 0.84f);
 
     private const float RowHeight = 54f;
+
+    /// <summary>Left edges (page units) of the top row's four buttons, each 288 wide and centred under a tab.</summary>
+    private static readonly float[] TopRow = [16f, 316f, 616f, 916f];
     private const float FirstRow = 96f;
 
     public static ControlsPage Build(Transform page, ITSettingManager manager)
@@ -30,21 +33,22 @@ public static class ControlsPageLayout
         var top = new Vector2(0f, 0f);
 
         // On-screen schemes: the glow behind the chosen one, as before but as a compact pair.
-        var touchGlow = Ui.Box(page, "ITTouchButtonGlow", Accent, top, new Vector2(0f, 0f), new Vector2(300f, 76f), top);
+        // The top row's buttons sit right under the four tabs, so the arrow keys move straight between them.
+        var touchGlow = Ui.Box(page, "ITTouchButtonGlow", Accent, top, new Vector2(TopRow[0] - 6f, 0f), new Vector2(300f, 76f), top);
         touchGlow.CornerRadius = 16f;
-        var touch = Ui.Button(page, "TouchButtons", "TOUCH BUTTONS", 28f, ButtonColor, top, new Vector2(6f, 6f), new Vector2(288f, 64f), top);
+        var touch = Ui.Button(page, "TouchButtons", "TOUCH BUTTONS", 28f, ButtonColor, top, new Vector2(TopRow[0], 6f), new Vector2(288f, 64f), top);
         touch.OnClick += () => manager.ITSetControl(1);
-        var wheelGlow = Ui.Box(page, "ITSteringButtonGlow", Accent, top, new Vector2(316f, 0f), new Vector2(300f, 76f), top);
+        var wheelGlow = Ui.Box(page, "ITSteringButtonGlow", Accent, top, new Vector2(TopRow[1] - 6f, 0f), new Vector2(300f, 76f), top);
         wheelGlow.CornerRadius = 16f;
-        var wheel = Ui.Button(page, "SteeringWheel", "STEERING WHEEL", 28f, ButtonColor, top, new Vector2(322f, 6f), new Vector2(288f, 64f), top);
+        var wheel = Ui.Button(page, "SteeringWheel", "STEERING WHEEL", 28f, ButtonColor, top, new Vector2(TopRow[1], 6f), new Vector2(288f, 64f), top);
         wheel.OnClick += () => manager.ITSetControl(2);
         manager.ITTouchButtonGlow = touchGlow.GameObject;
         manager.ITSteringButtonGlow = wheelGlow.GameObject;
 
-        Option(page, "ThrottleMode", new Vector2(636f, 6f), new Vector2(300f, 64f),
+        Option(page, "ThrottleMode", new Vector2(TopRow[2], 6f), new Vector2(288f, 64f),
             () => PlayerOptions.ThrottleToggle = !PlayerOptions.ThrottleToggle,
             () => PlayerOptions.ThrottleToggle ? "GAS KEY: TOGGLE" : "GAS KEY: HOLD");
-        var reset = Ui.Button(page, "ResetBindings", "RESET KEYS", 28f, new Color(0.55f, 0.22f, 0.2f), top, new Vector2(956f, 6f), new Vector2(264f, 64f), top);
+        var reset = Ui.Button(page, "ResetBindings", "RESET KEYS", 28f, new Color(0.55f, 0.22f, 0.2f), top, new Vector2(TopRow[3], 6f), new Vector2(288f, 64f), top);
 
         var controls = page.GameObject.AddComponent<ControlsPage>();
         controls.ResetButton = reset;
