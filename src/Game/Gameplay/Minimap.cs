@@ -136,7 +136,7 @@ public sealed class Minimap : GameBehaviour
         }
 
         var vehicle = PlayerRegistry.ActiveVehicle;
-        if (!on || image is null || vehicle is not { ActiveInHierarchy: true } || !DrivingViewShows())
+        if (!on || image is null || vehicle is not { ActiveInHierarchy: true } || !DrivingViewShows() || UnderPictureInPicture())
         {
             Show(false);
             return;
@@ -305,6 +305,31 @@ public sealed class Minimap : GameBehaviour
             var c = cameras[i];
             if (c.IsActiveAndEnabled && c.IsFullWindow)
                 return c.GameObject == player;
+        }
+
+        return false;
+    }
+
+    /// <summary>A level's small camera picture (the forklift's fork view) lying over the minimap's corner takes it.</summary>
+    private bool UnderPictureInPicture()
+    {
+        if (Display is null)
+            return false;
+        var canvas = UISystem.CanvasSize;
+        var r = Display.RectTransform.CanvasRect;
+        var x0 = r.X / canvas.X;
+        var x1 = r.XMax / canvas.X;
+        var y0 = r.Y / canvas.Y;
+        var y1 = r.YMax / canvas.Y;
+        var cameras = Camera.All;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (!c.IsActiveAndEnabled || c.IsFullWindow)
+                continue;
+            var v = c.Viewport;
+            if (v.X < x1 && x0 < v.XMax && v.Y < y1 && y0 < v.YMax)
+                return true;
         }
 
         return false;

@@ -107,6 +107,16 @@ public sealed class MinimapTests
         h.Step();
         Assert.True(minimap.Showing);
 
+        // A small picture-in-picture camera over its corner (the forklift's fork view) takes the corner.
+        var pip = new GameObject("PictureInPicture").AddComponent<Camera>();
+        pip.Viewport = new Rect(0.015f, 0.27f, 0.27f, 0.27f);
+        pip.Depth = 3f;
+        h.Step();
+        Assert.False(minimap.Showing);
+        pip.GameObject.SetActive(false);
+        h.Step();
+        Assert.True(minimap.Showing);
+
         PlayerOptions.MinimapOn = false;
         h.Step();
         Assert.False(minimap.Showing);
