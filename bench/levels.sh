@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Whole-process figures for every level, from outside the game:
-#   start-up   ms from starting the executable to "first-frame" with --level N (window)
+#   start-up   ms from starting the executable to "first-frame" with --level N (window); the row "splash" starts
+#              at the title as a player does (only start-up is measured for it)
 #   headless   game seconds per wall second of --headless --autoplay --level N (the whole process)
 #   peak MB    peak resident memory of --level N --quality 2 --autoplay in a window for 15 s of play
 # Several build folders are measured run by run in turn (A B A B ...), so load from other processes hits all alike;
@@ -9,11 +10,12 @@
 #   dotnet build src/Desktop -c Release
 #   xvfb-run -a -s "-screen 0 1280x720x24" bench/levels.sh src/Desktop/bin/Release/net10.0 [OTHER_BUILD_DIR...]
 #
-# Options (before the folders): -n RUNS (default 3), -l "LEVELS" (default "1 2 ... 15"), -s to skip the window memory run.
+# Options (before the folders): -n RUNS (default 3), -l "LEVELS" (default "splash 1 2 ... 15"), -s to skip the window
+# memory run.
 set -euo pipefail
 
 runs=3
-levels="$(seq -s ' ' 1 15)"
+levels="splash $(seq -s ' ' 1 15)"
 memory=1
 while getopts "n:l:s" opt; do
   case $opt in
@@ -41,7 +43,7 @@ startup_ms() {
       end=$(date +%s%N)
       echo $(((end - start) / 1000000))
     fi
-  done < <("$exe" --level "$level" --exit-after 0 --report-first-frame --data-dir "$data" 2>/dev/null)
+  done < <(if [ "$level" = splash ]; then "$exe" --exit-after 0 --report-first-frame --data-dir "$data"; else "$exe" --level "$level" --exit-after 0 --report-first-frame --data-dir "$data"; fi 2>/dev/null)
   rm -rf "$data"
 }
 
@@ -72,6 +74,7 @@ for level in $levels; do
       key="$i-$level"
       touch "$scratch/s-$key" "$scratch/h-$key" "$scratch/m-$key"
       startup_ms "$exe" "$level" >> "$scratch/s-$key" || true
+      [ "$level" = splash ] && continue
       headless_speed "$exe" "$level" >> "$scratch/h-$key" || true
       if [ "$memory" = 1 ] && [ "$r" = 0 ]; then peak_mb "$exe" "$level" >> "$scratch/m-$key" || true; fi
     done
