@@ -31,17 +31,40 @@ public sealed class BannerRoom : GameBehaviour
         return AdOverlay.BannerCanvasSize(size, UISystem.CanvasSize).Y;
     }
 
+    /// <summary>
+    /// Canvas units from the window's top covered by a banner showing there (0 when none is): the main
+    /// menu's banner stays up through play.
+    /// </summary>
+    public static float TopBannerHeight()
+    {
+        var slots = AdsManager.Instance?.bannerAd_Admob;
+        if (slots is null)
+            return 0f;
+        var covered = 0f;
+        foreach (var slot in slots)
+        {
+            if (slot.IsShowing && slot.GetBannerPosition() is AdPosition.Top or AdPosition.TopLeft or AdPosition.TopRight)
+                covered = Math.Max(covered, AdOverlay.BannerCanvasSize(slot.GetBannerAdSize(), UISystem.CanvasSize).Y);
+        }
+
+        return covered;
+    }
+
     private void Apply()
     {
         if (Card is null)
             return;
         var canvas = UISystem.CanvasSize.Y;
         var banner = BannerHeight();
+        var top = TopBannerHeight();
         var half = Card.SizeDelta.Y * 0.5f;
-        // Centre in the space above the banner; then no lower than the banner allows, no higher than the top.
-        var centre = (canvas - banner) * 0.5f;
-        centre = Math.Min(centre, canvas - banner - Margin - half);
-        centre = Math.Max(centre, Margin + half);
+        var highest = top + Margin + half;
+        var lowest = canvas - banner - Margin - half;
+        // Centre between the banners; where both do not leave room, keep the bottom (the buttons) clear
+        // of the banner below and the top on screen.
+        var centre = highest <= lowest
+            ? Math.Clamp((top + canvas - banner) * 0.5f, highest, lowest)
+            : Math.Max(lowest, Margin + half);
         var offset = centre - (canvas * 0.5f);
         Card.AnchoredPosition = Card.AnchoredPosition with { Y = offset };
         if (Edge is not null)

@@ -181,7 +181,10 @@ public sealed class AdsManager : GameBehaviour
     public void HideBanner_Admob(int BannerIndex)
     {
         if (BannerCallAllowed(BannerIndex))
+        {
             bannerAd_Admob[BannerIndex].BannerAdView?.Hide();
+            bannerAd_Admob[BannerIndex].IsShowing = false;
+        }
     }
 
     public void DestroyBanner_Admob(int BannerIndex)

@@ -35,6 +35,9 @@ public sealed class Banner_Admob
 
     public IBannerView? BannerAdView;
 
+    /// <summary>Whether the slot was last asked to show (not saved): the play screen keeps its top clear of a showing top banner.</summary>
+    public bool IsShowing { get; internal set; }
+
     private static IAdNetwork Sdk => GamePlatform.AdNetwork;
 
     internal AdSize GetBannerAdSize() => BannerSize switch
@@ -85,6 +88,7 @@ public sealed class Banner_Admob
         var request = CreateBannerAdRequest();
         BannerAdView!.LoadAd(request);
         BannerAdView.Hide();
+        IsShowing = false;
     }
 
     public void ShowBanner()
@@ -92,12 +96,18 @@ public sealed class Banner_Admob
         if (BannerAdView is null)
             LoadBannerAd();
         BannerAdView!.Show();
+        IsShowing = true;
     }
 
-    public void HideBanner() => BannerAdView?.Hide();
+    public void HideBanner()
+    {
+        BannerAdView?.Hide();
+        IsShowing = false;
+    }
 
     public void DestroyBanner()
     {
+        IsShowing = false;
         if (BannerAdView is null)
             return;
         BannerAdView.Destroy();

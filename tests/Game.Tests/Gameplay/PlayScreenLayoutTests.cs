@@ -1,6 +1,8 @@
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
+using Haulroad.Game.Monetisation;
+using Haulroad.Game.Platform;
 using Haulroad.VehicleKit;
 using Xunit;
 
@@ -59,6 +61,50 @@ public sealed class PlayScreenLayoutTests
         GameManager.Instance.ITLevelCompletePannel!.SetActive(true);
         h.Step();
         AssertDialogFits(GameManager.Instance.ITLevelCompletePannel);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 100)]
+    [InlineData(800, 600, 100)]
+    [InlineData(1024, 768, 100)]
+    [InlineData(2560, 1080, 100)]
+    [InlineData(1280, 720, 150)]
+    [InlineData(1024, 768, 150)]
+    public void The_main_menus_banner_left_up_over_a_level_covers_no_HUD_element_and_no_outcome_card(int width, int height, int uiScale)
+    {
+        using var h = BarePlayScene.Start(5, ads: true);
+        Haulroad.Game.Menus.PlayerOptions.UiScalePercent = uiScale;
+        Haulroad.Game.Menus.PlayerOptions.ApplyUiScale(playScreen: true);
+        UISystem.ScreenSize = new Vector2(width, height);
+        h.StepUntil(() => GameManager.Instance!.ITOkButton!.Interactable, 600, "OK");
+        h.Click(GameManager.Instance!.ITOkButton!);
+        // As the main menu leaves it: shown, and never hidden by the game.
+        AdsManager.Instance.ShowBanner_Admob(0);
+        h.StepUntil(() => AdsManager.Instance.bannerAd_Admob[0].BannerAdView is LocalBannerView { IsOnScreen: true }, 600, "the top banner");
+        h.Step();
+
+        var banner = h.Find<RectTransform>("Banner " + AdsManager.Instance.bannerAd_Admob[0].BannerAdId_Admob).CanvasRect;
+        var rects = HudElements.Concat(TouchButtons).Select(n => (Name: n, Rect: h.Find<RectTransform>(n).CanvasRect)).ToList();
+        // The hit line is a passing message over the screen: it only has to clear the banner.
+        foreach (var (name, r) in rects.Append(("BarrierHitCue/Backing", h.Find<RectTransform>("BarrierHitCue/Backing").CanvasRect)))
+            Assert.False(Overlap(r, banner), $"the top banner {banner} covers {name} {r} at {width}x{height}");
+        for (var i = 0; i < rects.Count; i++)
+        {
+            for (var j = i + 1; j < rects.Count; j++)
+                Assert.False(Overlap(rects[i].Rect, rects[j].Rect), $"{rects[i].Name} overlaps {rects[j].Name} at {width}x{height} under the top banner");
+        }
+
+        // A large UI in a short window leaves no room for a card between both banners; it keeps its top on screen.
+        if (uiScale > 100)
+            return;
+        foreach (var panel in new[] { GameManager.Instance.ITLevelCompletePannel!, GameManager.Instance.ITLevelFailPannel! })
+        {
+            panel.SetActive(true);
+            h.Step();
+            var card = panel.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+            Assert.False(Overlap(card, banner), $"the top banner {banner} covers the {panel.Name} card {card} at {width}x{height}");
+            panel.SetActive(false);
+        }
     }
 
     private static void AssertDialogFits(GameObject panel)

@@ -114,6 +114,12 @@ public static class PlayUi
         horn.OnPressed += ui.ITTruckHornPlay;
         horn.OnReleased += ui.ITTruckHornStop;
 
+        // The clock, the goal and the hit line go under the main menu's banner while it shows at the top.
+        var clearance = hud.AddComponent<TopBannerClearance>();
+        clearance.Add(timeBox.RectTransform);
+        clearance.Add(goalBox.RectTransform);
+        clearance.Add(cue.Backing.RectTransform);
+
         // Second places for windows narrower than 16:9, where the top and bottom rows would overlap.
         var layout = hud.AddComponent<HudLayout>();
         layout.AddNarrowPlace(toggle.GameObject.GetComponent<RectTransform>()!, Ui.TopRight, new Vector2(-32, 196));
