@@ -13,7 +13,7 @@ namespace Haulroad.Game.Scenes.Screens;
 /// </summary>
 public static class SettingsPanelLayout
 {
-    private static readonly Color CardColor = new(0.1f, 0.13f, 0.2f, 0.98f);
+    private static readonly Color CardColor = new(0.1f, 0.13f, 0.2f);
     private static readonly Color HeaderColor = new(0.15f, 0.19f, 0.29f);
     private static readonly Color Accent = new(0.98f, 0.72f, 0.1f);
     private static readonly Color ButtonColor = new(0.2f, 0.26f, 0.38f);
@@ -34,8 +34,10 @@ public static class SettingsPanelLayout
 
         var panel = new GameObject("ITSettingPanel", canvas);
         panel.AddComponent<RectTransform>().Stretch();
+        // The card covers nearly all of the menu: what shows around it is darkened nearly away, so the
+        // menu's buttons do not read as part of the panel.
         var dim = panel.AddComponent<Image>();
-        dim.Color = new Color(0f, 0f, 0f, 0.6f);
+        dim.Color = new Color(0f, 0f, 0f, 0.88f);
         manager.ITSettingPanel = panel;
 
         var card = Ui.Box(panel.Transform, "Card", CardColor, new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(1300f, 740f), raycast: true);
