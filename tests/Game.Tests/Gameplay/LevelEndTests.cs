@@ -152,6 +152,56 @@ public sealed class LevelEndTests
         Resume,
     }
 
+    public enum PauseInput
+    {
+        PauseKey,
+        PointerOnButton,
+    }
+
+    [Theory]
+    [InlineData(PauseInput.PauseKey, false)]
+    [InlineData(PauseInput.PointerOnButton, false)]
+    [InlineData(PauseInput.PauseKey, true)]
+    [InlineData(PauseInput.PointerOnButton, true)]
+    public void The_pause_key_and_a_real_click_on_the_pause_button_pause_the_fly_by(PauseInput input, bool ads)
+    {
+        using var h = Play(1, ads: ads);
+        var ui = ITPlayUI.Instance!;
+        Enter(h, Player.FinishTag);
+        h.StepSeconds(1f);
+        Assert.True(GameManager.Instance!.ITLevelEndCameraAnimation!.ActiveSelf);
+
+        if (input == PauseInput.PauseKey)
+        {
+            h.SetButton(InputButton.Pause, true);
+            h.Step();
+            h.SetButton(InputButton.Pause, false);
+        }
+        else
+        {
+            // Through the pointer's hit test: nothing drawn over the fly-by may catch the click.
+            var r = h.Find<RectTransform>("PauseButton").CanvasRect;
+            var at = UISystem.CanvasToScreen(new System.Numerics.Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2)));
+            UISystem.PointerMove(at);
+            h.Step();
+            UISystem.PointerDown(at);
+            h.Step();
+            UISystem.PointerUp(at);
+        }
+
+        // With ads, the press first offers an interstitial; the player closes it.
+        h.StepUntil(
+            () =>
+            {
+                if (GamePlatform.AdNetwork is LocalAdNetwork { Showing: { } ad })
+                    ad.Close();
+                return ui.ITPausePanel!.ActiveSelf;
+            },
+            600,
+            "the pause panel");
+        Assert.True(ui.IsPaused);
+    }
+
     [Theory]
     [InlineData(PauseExit.Retry)]
     [InlineData(PauseExit.Menu)]
