@@ -27,6 +27,12 @@ public sealed class GuidanceArrow : GameBehaviour
     /// <summary>Height of the arrow above the vehicle's origin in the hood view (m).</summary>
     public float HoodHeight = 2.8f;
 
+    /// <summary>
+    /// Height above the vehicle's origin (m) in the chase view while a banner shows at the top: the clock
+    /// and the goal then sit lower on the screen and would hide the arrow's head.
+    /// </summary>
+    public float UnderBannerHeight = 3.2f;
+
     /// <summary>Degrees the tip is raised, so the chase camera behind and below sees the arrow's face.</summary>
     public float Tilt = 35f;
 
@@ -88,7 +94,7 @@ public sealed class GuidanceArrow : GameBehaviour
         // From the hood the arrow would hang right over the windscreen: it floats further out and lower.
         var hood = PlayerRegistry.ActiveCamera?.GetComponent<FollowCamera>() is { ViewMode: FollowCamera.HoodView };
         var ahead = hood ? HoodAhead : Ahead;
-        var height = hood ? HoodHeight : Height;
+        var height = hood ? HoodHeight : BannerRoom.TopBannerHeight() > 0f ? UnderBannerHeight : Height;
         Transform.SetPositionAndRotation(at + (heading * ahead) + new Vector3(0f, height + bob, 0f), rotation);
 
         DistanceToGoal = MeasureToGoal(at);

@@ -33,7 +33,9 @@ public sealed class TopBannerClearance : GameBehaviour
         if (placed.Count == 0)
             return;
         var banner = BannerRoom.TopBannerHeight();
-        var highest = placed.Min(p => p.Y);
+        var highest = float.MaxValue;
+        foreach (var (_, y) in placed)
+            highest = Math.Min(highest, y);
         Shift = banner <= 0f ? 0f : Math.Max(0f, banner + Margin - highest);
         foreach (var (rect, y) in placed)
             rect.AnchoredPosition = rect.AnchoredPosition with { Y = y + Shift };
