@@ -25,7 +25,7 @@ public sealed class LevelLayoutTests
         return map.Concat(l.Props.SelectMany(LevelBuilder.WorldPropSolids)).Where(s => !DriveOver.Contains(s.Name));
     }
 
-    private static bool Inside(ZoneSpec z, Vector3 p) =>
+    private static bool Inside(ZoneDefinition z, Vector3 p) =>
         new Solid(z.Center, z.Size, z.Yaw).FootprintContains(new Vector2(p.X, p.Z));
 
     [Theory]

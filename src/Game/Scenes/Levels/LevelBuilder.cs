@@ -72,7 +72,7 @@ public static class LevelBuilder
         return new LevelObjects { Level = layout.Level, Zones = zones, Markers = markers, Cameras = cameras, EndPoint = end, FlyByTarget = target, OwnGround = ground };
     }
 
-    private static GameObject CreateZone(ZoneSpec z, Transform parent)
+    private static GameObject CreateZone(ZoneDefinition z, Transform parent)
     {
         var go = new GameObject(z.Key, parent) { Tag = z.Tag };
         go.Transform.SetPositionAndRotation(z.Center, MathUtil.YawDegrees(z.Yaw));
@@ -101,7 +101,7 @@ public static class LevelBuilder
     private static readonly Dictionary<(ZoneLook, string, Vector3), Mesh> ZoneMeshes = [];
     private static readonly Lock ZoneLock = new();
 
-    private static Mesh ZoneMesh(ZoneSpec z)
+    private static Mesh ZoneMesh(ZoneDefinition z)
     {
         lock (ZoneLock)
         {

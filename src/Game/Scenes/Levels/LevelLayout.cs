@@ -20,7 +20,7 @@ public sealed record LevelLayout
 
     public required IReadOnlyList<RouteLeg> Route { get; init; }
 
-    public required IReadOnlyList<ZoneSpec> Zones { get; init; }
+    public required IReadOnlyList<ZoneDefinition> Zones { get; init; }
 
     public IReadOnlyDictionary<string, Pose> Markers { get; init; } = new Dictionary<string, Pose>();
 
@@ -38,6 +38,6 @@ public sealed record LevelLayout
 
     public Vector3 OwnGroundOrigin { get; init; }
 
-    public ZoneSpec Zone(string key) =>
+    public ZoneDefinition Zone(string key) =>
         Zones.FirstOrDefault(z => z.Key == key) ?? throw new InvalidOperationException($"Level {Level}: no zone named \"{key}\".");
 }

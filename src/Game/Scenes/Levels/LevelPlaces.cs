@@ -45,6 +45,6 @@ internal static class LevelPlaces
         return new CameraView(goal + new Vector3(MathF.Sin(r) * distance, height, MathF.Cos(r) * distance), goal + new Vector3(0, 1.2f, 0));
     }
 
-    public static ZoneSpec Goal(string key, string tag, Vector3 ground, float sx, float sz, float yaw = 0f, bool active = true, ZoneLook look = ZoneLook.Goal) =>
+    public static ZoneDefinition Goal(string key, string tag, Vector3 ground, float sx, float sz, float yaw = 0f, bool active = true, ZoneLook look = ZoneLook.Goal) =>
         new(key, tag, ground + new Vector3(0, 1.5f, 0), new Vector3(sx, 3f, sz), yaw, active, look);
 }

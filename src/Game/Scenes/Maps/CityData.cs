@@ -46,7 +46,7 @@ public static class CityData
     };
 
     /// <summary>The buildings of the special lots.</summary>
-    public static readonly BuildingSpec[] Specials =
+    public static readonly BuildingPlacement[] Specials =
     [
         // Trailer parking: the yard office.
         new(new(-120, 0, -184), new(12, 4, 8), 0, BuildingKind.Shop, 4),

@@ -186,7 +186,7 @@ internal static class CityMap
         b.AddBox(new Vector3(x1 - 0.15f, KerbTop * 0.6f, c.Z), new Vector3(0.3f, KerbTop * 1.2f, d), Palette.Kerb);
     }
 
-    private static void AddBuilding(StaticBatch batch, List<Solid> solids, BuildingSpec s, Color? roof = null)
+    private static void AddBuilding(StaticBatch batch, List<Solid> solids, BuildingPlacement s, Color? roof = null)
     {
         var at = PropModels.Place(s.Position, s.Yaw);
         var wall = Palette.Facades[s.Colour % Palette.Facades.Length];
@@ -222,7 +222,7 @@ internal static class CityMap
                         };
                         var yaw = sz < 0 ? 180f : 0f;
                         var pos = new Vector3(c.X + (sx * (w * 0.25f)), 0, c.Z + (sz * ((d * 0.5f) - (size.Z * 0.5f) - 2f)));
-                        AddBuilding(batch, solids, new BuildingSpec(pos, size, yaw, kind, (i * 3) + (j * 5) + k));
+                        AddBuilding(batch, solids, new BuildingPlacement(pos, size, yaw, kind, (i * 3) + (j * 5) + k));
                         k++;
                     }
 

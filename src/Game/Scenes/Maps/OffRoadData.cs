@@ -37,7 +37,7 @@ public sealed record OffRoadData
 
     public required PadSpec[] Pads { get; init; }
 
-    public required BuildingSpec[] Buildings { get; init; }
+    public required BuildingPlacement[] Buildings { get; init; }
 
     /// <summary>Paddock fences as closed polylines.</summary>
     public Vector2[][] Fences { get; init; } = [];

@@ -21,7 +21,7 @@ public static class TruckDrivingData
     /// <summary>Centre line of the quay road.</summary>
     public const float QuayRoadZ = -38f;
 
-    public static readonly BuildingSpec[] Buildings =
+    public static readonly BuildingPlacement[] Buildings =
     [
         new(new(-110, 0, 88), new(54, 11, 24), 180, BuildingKind.Warehouse, 2),
         new(new(115, 0, 92), new(54, 11, 24), 180, BuildingKind.Warehouse, 6),

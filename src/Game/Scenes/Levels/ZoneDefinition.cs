@@ -21,4 +21,4 @@ public enum ZoneLook
 /// A trigger zone: the object's name (<see cref="Key"/>, which is also how the level wiring finds it), its tag,
 /// centre, full size, yaw, whether it starts active, and its look. World coordinates.
 /// </summary>
-public sealed record ZoneSpec(string Key, string Tag, Vector3 Center, Vector3 Size, float Yaw = 0f, bool StartsActive = true, ZoneLook Look = ZoneLook.Goal);
+public sealed record ZoneDefinition(string Key, string Tag, Vector3 Center, Vector3 Size, float Yaw = 0f, bool StartsActive = true, ZoneLook Look = ZoneLook.Goal);
