@@ -47,6 +47,7 @@ internal static class DesktopHost
         {
             DataPath = dataDir,
             Headless = o.Headless,
+            BuildsVisuals = !o.Headless,
             LogToConsole = true,
             LogToFile = true,
             Identifier = BuildSettings.ReadApplicationId(AppContext.BaseDirectory),
@@ -74,8 +75,11 @@ internal static class DesktopHost
             return 2;
         }
 
-        // Generating the maps takes most of a second: start it now so the splash (or the first load) hides it.
-        if (start <= GameBuild.GamePlayIndex)
+        // Generating the maps takes most of a second: start it now so the splash (or the window opening) hides it.
+        // From the title every map may be chosen; straight into a level only its own is needed.
+        if (start == GameBuild.GamePlayIndex)
+            _ = PlayScene.PrepareAsync();
+        else if (start < GameBuild.GamePlayIndex)
             _ = MapBuilder.PrepareAsync();
 
         try

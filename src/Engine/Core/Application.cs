@@ -20,6 +20,9 @@ public static class Application
 
     public static bool IsHeadless => Runtime.Options.Headless;
 
+    /// <summary>False when nothing will draw this run: what only a screen shows need not be built.</summary>
+    public static bool BuildsVisuals => Runtime.Options.BuildsVisuals;
+
     /// <summary>True once the game asked to quit in this run; the host closes the window.</summary>
     public static bool QuitRequested => M.QuitRequested;
 

@@ -17,6 +17,12 @@ public sealed record EngineOptions
     /// <summary>True when there is no window (tools, CI, tests).</summary>
     public bool Headless { get; init; } = true;
 
+    /// <summary>
+    /// False when nothing will ever draw this run (the headless executable): meshes, pictures and textures that only
+    /// a screen would show may be left out. Colliders, zones and everything the game reads are built all the same.
+    /// </summary>
+    public bool BuildsVisuals { get; init; } = true;
+
     /// <summary>Rethrows exceptions from component callbacks instead of logging them and going on (tests).</summary>
     public bool ThrowOnComponentException { get; init; }
 

@@ -9,6 +9,22 @@ public sealed class MeshBuilder
     private readonly List<Vector3> normals = [];
     private readonly List<Color32> colors = [];
     private readonly List<ushort> indices = [];
+    private readonly bool discards;
+
+    public MeshBuilder()
+    {
+    }
+
+    private MeshBuilder(bool discards) => this.discards = discards;
+
+    /// <summary>
+    /// A builder that keeps nothing: every part added to it is dropped unbuilt and <see cref="Build"/> gives an empty
+    /// mesh. Code that makes collision data and scenery in one pass uses it when the scenery will never be drawn.
+    /// </summary>
+    public static MeshBuilder Discarding() => new(discards: true);
+
+    /// <summary>True for a builder from <see cref="Discarding"/>.</summary>
+    public bool Discards => discards;
 
     public int VertexCount => vertices.Count;
 
@@ -23,6 +39,8 @@ public sealed class MeshBuilder
     /// <summary>Adds one flat triangle, counter-clockwise seen from its front.</summary>
     public MeshBuilder AddTriangle(Vector3 a, Vector3 b, Vector3 c, Color color)
     {
+        if (discards)
+            return this;
         var i = AddFace([Place(a), Place(b), Place(c)], color);
         indices.Add(i);
         indices.Add((ushort)(i + 1));
@@ -33,6 +51,8 @@ public sealed class MeshBuilder
     /// <summary>Adds a flat quad a-b-c-d, counter-clockwise seen from its front.</summary>
     public MeshBuilder AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
     {
+        if (discards)
+            return this;
         var i = AddFace([Place(a), Place(b), Place(c), Place(d)], color);
         indices.Add(i);
         indices.Add((ushort)(i + 1));
@@ -63,6 +83,8 @@ public sealed class MeshBuilder
     /// <summary>Adds a box of the given size centred at a point, optionally rotated.</summary>
     public MeshBuilder AddBox(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null)
     {
+        if (discards)
+            return this;
         var r = rotation ?? Quaternion.Identity;
         var h = size * 0.5f;
         Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), r);
@@ -83,6 +105,8 @@ public sealed class MeshBuilder
     {
         if (corners.Length != 8)
             throw new ArgumentException("A hexahedron needs eight corners.", nameof(corners));
+        if (discards)
+            return this;
         Vector3 b0 = corners[0], b1 = corners[1], b2 = corners[2], b3 = corners[3];
         Vector3 t0 = corners[4], t1 = corners[5], t2 = corners[6], t3 = corners[7];
         AddQuad(t0, t3, t2, t1, color);   // top
@@ -100,6 +124,8 @@ public sealed class MeshBuilder
     /// </summary>
     public MeshBuilder AddWedge(Vector3 center, Vector3 size, float lowFraction, Color color, Quaternion? rotation = null)
     {
+        if (discards)
+            return this;
         var r = rotation ?? Quaternion.Identity;
         var h = size * 0.5f;
         var low = -h.Y + (size.Y * Math.Clamp(lowFraction, 0f, 1f));
@@ -126,6 +152,8 @@ public sealed class MeshBuilder
     /// <summary>Adds a box with a pitched (gable) roof whose ridge runs along Z.</summary>
     public MeshBuilder AddGableRoof(Vector3 baseCenter, Vector3 size, Color color, Quaternion? rotation = null)
     {
+        if (discards)
+            return this;
         var r = rotation ?? Quaternion.Identity;
         var h = size * 0.5f;
         Vector3 P(float x, float y, float z) => baseCenter + Vector3.Transform(new Vector3(x, y, z), r);
@@ -153,6 +181,8 @@ public sealed class MeshBuilder
     /// <summary>Adds a truncated cone (or prism) along a-b with radii at each end, capped where the radius is not 0.</summary>
     public MeshBuilder AddFrustum(Vector3 a, Vector3 b, float radiusA, float radiusB, int sides, Color color, bool caps = true)
     {
+        if (discards)
+            return this;
         sides = Math.Max(3, sides);
         var axis = b - a;
         if (axis.LengthSquared() < 1e-12f)
@@ -185,6 +215,8 @@ public sealed class MeshBuilder
     /// <summary>Adds a flat horizontal quad (road paint, water, a pad) centred at a point, facing up.</summary>
     public MeshBuilder AddFlat(Vector3 center, float sizeX, float sizeZ, Color color, float yawDegrees = 0f)
     {
+        if (discards)
+            return this;
         var r = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathUtil.Deg2Rad);
         var hx = sizeX * 0.5f;
         var hz = sizeZ * 0.5f;
@@ -200,6 +232,8 @@ public sealed class MeshBuilder
     {
         ArgumentNullException.ThrowIfNull(point);
         ArgumentNullException.ThrowIfNull(colorOf);
+        if (discards)
+            return this;
         for (var z = 0; z < cellsZ; z++)
         {
             for (var x = 0; x < cellsX; x++)
@@ -213,6 +247,8 @@ public sealed class MeshBuilder
     public MeshBuilder AddGridCell(Vector3 p00, Vector3 p10, Vector3 p11, Vector3 p01, Func<Vector3, Vector3, Color> colorOf)
     {
         ArgumentNullException.ThrowIfNull(colorOf);
+        if (discards)
+            return this;
         // Each triangle is wound to face up whatever the corner order: raycasts and culling ignore back faces.
         if (MathF.Abs(p00.Y - p11.Y) <= MathF.Abs(p10.Y - p01.Y))
         {
@@ -242,6 +278,8 @@ public sealed class MeshBuilder
     public MeshBuilder AddMesh(Mesh mesh, Matrix4x4 placement, Color? tint = null)
     {
         ArgumentNullException.ThrowIfNull(mesh);
+        if (discards)
+            return this;
         var saved = Transform;
         Transform = placement * saved;
         var idx = mesh.Indices;

@@ -26,9 +26,10 @@ public sealed record StaticMergeSettings(float CellSize, float PropCellSize, flo
 /// The one merger of unmoving geometry: collects a map's (or a scene's) static parts into few large meshes per
 /// cell and material, so the renderer issues few draw calls yet still culls small pieces. Small props (lamps,
 /// benches, parked cars, street trees) go into a layer of their own that is drawn only near the camera.
-/// No merged mesh passes the 16-bit vertex limit.
+/// No merged mesh passes the 16-bit vertex limit. A batch that builds no visuals (nothing will draw it) drops every
+/// part unbuilt and finishes with no chunks, so the same map code yields only what collides.
 /// </summary>
-public sealed class StaticBatch(string name, StaticMergeSettings? settings = null)
+public sealed class StaticBatch(string name, StaticMergeSettings? settings = null, bool buildsVisuals = true)
 {
     /// <summary>A builder is closed and a new one begun here, so any one part (at most a few thousand vertices) still fits.</summary>
     public const int SoftVertexLimit = 56000;
@@ -36,29 +37,33 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
     private readonly StaticMergeSettings settings = settings ?? StaticMergeSettings.Default;
     private readonly Dictionary<(Material Material, bool Prop, int X, int Z), MeshBuilder> open = [];
     private readonly List<Piece> pieces = [];
+    private readonly MeshBuilder? discard = buildsVisuals ? null : MeshBuilder.Discarding();
 
     public StaticMergeSettings Settings => settings;
 
     /// <summary>The builder for geometry near <paramref name="position"/> (map-local) drawn with a material.</summary>
-    public MeshBuilder At(Vector3 position, Material? material = null) => Open(false, settings.CellSize, position, material);
+    public MeshBuilder At(Vector3 position, Material? material = null) => discard ?? Open(false, settings.CellSize, position, material);
 
     /// <summary>
     /// The builder for a small prop (or a group of them) near <paramref name="position"/>: kept whole and drawn
     /// only within the props' draw distance. Where the settings keep no prop layer it is the main geometry.
     /// </summary>
-    public MeshBuilder Prop(Vector3 position, Material? material = null) => settings.PropCellSize > 0f
+    public MeshBuilder Prop(Vector3 position, Material? material = null) => discard ?? (settings.PropCellSize > 0f
         ? Open(true, settings.PropCellSize, position, material)
-        : At(position, material);
+        : At(position, material));
 
     /// <summary>Adds a prepared model (a tree, a lamp post) placed by a matrix.</summary>
     public void Add(Mesh model, Matrix4x4 placement, Material? material = null) =>
         At(placement.Translation, material).AddMesh(model, placement);
 
+    /// <summary>False for a batch that drops what it is given (see the class remarks).</summary>
+    public bool BuildsVisuals => discard is null;
+
     /// <summary>Adds a finished mesh as it is (its vertices and indices kept) placed by a matrix.</summary>
     public void AddMesh(Mesh mesh, Matrix4x4 placement, Material? material = null, bool prop = false)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        if (mesh.Indices.Length > 0)
+        if (discard is null && mesh.Indices.Length > 0)
             pieces.Add(new Piece(mesh, placement, material ?? Materials.Solid, prop && settings.PropCellSize > 0f));
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulroad.Engine;
+using Haulroad.Game.Gameplay;
 using Haulroad.Game.Menus;
 using Haulroad.Game.Scenes.Levels;
 using Haulroad.Game.Scenes.Maps;
@@ -26,16 +27,61 @@ public static class PlayScene
         var rig = PlaySceneRig.Build();
         var gm = rig.Game;
 
-        gm.ITCity = MapBuilder.BuildCity(null).Root;
-        gm.ITOffRoad = MapBuilder.BuildOffRoad(null).Root;
-        gm.ITParkingMap = MapBuilder.BuildParkingYard(null).Root;
-        gm.ITTruckDrvingMap = MapBuilder.BuildTruckDriving(null).Root;
+        var setUp = LevelToSetUp();
+        var keep = setUp is { } l ? KeptMaps(l) : MapBuilder.All;
+        gm.ITCity = Map(MapId.City, keep);
+        gm.ITOffRoad = Map(MapId.OffRoad, keep);
+        gm.ITParkingMap = Map(MapId.ParkingYard, keep);
+        gm.ITTruckDrvingMap = Map(MapId.TruckDriving, keep);
 
         PlaySceneVehicles.Build(gm);
-        PlaySceneLevels.Build(rig, levels);
+        PlaySceneLevels.Build(rig, levels, ownGroundOf: level => setUp is null || setUp == level);
         PlaySceneMinimap.Build(rig);
         PlayScenePrompts.Build(rig);
         gm.ITL03ParticleOnCheckPoint = CheckpointSparkle();
+    }
+
+    /// <summary>
+    /// The level the set-up is about to make of this scene, read from the stored level and mode as the set-up will
+    /// read them; null outside mode 1, where the set-up keeps every map.
+    /// </summary>
+    public static int? LevelToSetUp() =>
+        PrefStore.GetInt(ProfileKeys.SelectedMode, ProfileKeys.SelectedModeDefault) != 1
+            ? null
+            : LevelCatalogue.Sanitise(PrefStore.GetInt(ProfileKeys.SelectedLevel, ProfileKeys.SelectedLevelDefault));
+
+    /// <summary>The maps the level about to be set up keeps: none for a level on its own ground, all four outside mode 1.</summary>
+    public static IReadOnlyList<MapId> KeptMaps() => LevelToSetUp() is { } level ? KeptMaps(level) : MapBuilder.All;
+
+    public static IReadOnlyList<MapId> KeptMaps(int level) => LevelCatalogue.Get(level).Map switch
+    {
+        KeptMap.City => [MapId.City],
+        KeptMap.OffRoad => [MapId.OffRoad],
+        KeptMap.ParkingYard => [MapId.ParkingYard],
+        KeptMap.TruckDriving => [MapId.TruckDriving],
+        _ => [],
+    };
+
+    /// <summary>
+    /// Computes, on worker threads, the map geometry the next load of this scene instantiates: the stored level's map
+    /// (or own ground) in mode 1, everything otherwise.
+    /// </summary>
+    public static Task PrepareAsync() => LevelToSetUp() is { } level
+        ? MapBuilder.PrepareAsync(KeptMaps(level), ownGround: GameLevels.LayoutOf(level).OwnGround is not null)
+        : MapBuilder.PrepareAsync();
+
+    /// <summary>
+    /// A kept map in full; any other only as its empty root, which the level set-up destroys as it would the whole
+    /// map (levels wire a few things of their own under a map's root). Not building what is destroyed unseen
+    /// spares its objects, their colliders and their renderers.
+    /// </summary>
+    private static GameObject Map(MapId id, IReadOnlyList<MapId> keep)
+    {
+        if (keep.Contains(id))
+            return MapBuilder.Build(id, null).Root;
+        var root = new GameObject(MapBuilder.RootName(id));
+        root.Transform.Position = MapBuilder.OriginOf(id);
+        return root;
     }
 
     private static void Environment()

@@ -13,8 +13,11 @@ namespace Haulroad.Game.Scenes;
 /// </summary>
 internal static class PlaySceneLevels
 {
-    /// <summary>Builds the given levels, level n at index n − 1.</summary>
-    public static void Build(PlayRig rig, IReadOnlyList<LevelDefinition> levels)
+    /// <summary>
+    /// Builds the given levels, level n at index n − 1; a level on its own ground gets it only where
+    /// <paramref name="ownGroundOf"/> says so (the ground of a level that is not played would only be destroyed).
+    /// </summary>
+    public static void Build(PlayRig rig, IReadOnlyList<LevelDefinition> levels, Func<int, bool>? ownGroundOf = null)
     {
         ArgumentNullException.ThrowIfNull(levels);
         var gm = rig.Game;
@@ -27,7 +30,7 @@ internal static class PlaySceneLevels
             if (definition.Entry.Map != Kept(layout.Map))
                 throw new InvalidOperationException($"Level {level}: its catalogue keeps {definition.Entry.Map} but its layout is on {layout.Map?.ToString() ?? "its own ground"}.");
             var levelRoot = gm.ITLevels[level - 1];
-            var objects = LevelBuilder.Build(layout, levelRoot.Transform);
+            var objects = LevelBuilder.Build(layout, levelRoot.Transform, ownGround: ownGroundOf?.Invoke(level) ?? true);
 
             var start = new GameObject("TruckStart", levelRoot.Transform);
             start.Transform.SetPositionAndRotation(layout.Start.Position, layout.Start.Rotation);

@@ -37,7 +37,8 @@ public static class PlaySceneMinimap
     /// <summary>The picture of the ground a level plays on: its map's, or its own ground's.</summary>
     public static Task<MinimapImage?> For(int level)
     {
-        if (level < 1 || level > GameLevels.Count)
+        // Without visuals the maps have no meshes to draw from, and nobody would see the picture.
+        if (level < 1 || level > GameLevels.Count || !Application.BuildsVisuals)
             return Task.FromResult<MinimapImage?>(null);
         var layout = GameLevels.LayoutOf(level);
         if (layout.Map is { } id)

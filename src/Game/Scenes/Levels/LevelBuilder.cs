@@ -17,23 +17,28 @@ public static class LevelBuilder
     public const float CarrierDeckTop = 1.25f;
 
     private static readonly Lazy<MapGeometry> Valley = new(() => OffRoadMap.Build(OffRoadLayouts.Valley));
+    private static readonly Lazy<MapGeometry> ValleyCollisionOnly = new(() => OffRoadMap.Build(OffRoadLayouts.Valley, buildsVisuals: false));
 
-    /// <summary>Computes level 12's ground geometry ahead of its first use.</summary>
-    public static void PrepareGround() => _ = Valley.Value;
+    /// <summary>Computes level 12's ground geometry ahead of its first use (with its meshes or without).</summary>
+    public static void PrepareGround(bool buildsVisuals = true) => _ = (buildsVisuals ? Valley : ValleyCollisionOnly).Value;
 
     /// <summary>The geometry of a level's own ground (built on first use, then shared), or null when it keeps a map.</summary>
     public static MapGeometry? OwnGroundGeometry(LevelLayout layout)
     {
         ArgumentNullException.ThrowIfNull(layout);
-        return layout.OwnGround is not { } g ? null : ReferenceEquals(g, OffRoadLayouts.Valley) ? Valley.Value : OffRoadMap.Build(g);
+        var visuals = Application.BuildsVisuals;
+        return layout.OwnGround is not { } g ? null
+            : ReferenceEquals(g, OffRoadLayouts.Valley) ? (visuals ? Valley : ValleyCollisionOnly).Value
+            : OffRoadMap.Build(g, visuals);
     }
 
-    public static LevelObjects Build(LevelLayout layout, Transform levelRoot)
+    /// <summary>Builds a level's objects under its root; <paramref name="ownGround"/> false leaves out the level's own ground.</summary>
+    public static LevelObjects Build(LevelLayout layout, Transform levelRoot, bool ownGround = true)
     {
         ArgumentNullException.ThrowIfNull(layout);
         ArgumentNullException.ThrowIfNull(levelRoot);
         MapInfo? ground = null;
-        if (layout.OwnGround is not null)
+        if (ownGround && layout.OwnGround is not null)
         {
             var geometry = OwnGroundGeometry(layout)!;
             ground = MapBuilder.Instantiate(MapId.OffRoad, "Level" + layout.Level + "Ground", layout.OwnGroundOrigin, geometry, levelRoot);

@@ -10,9 +10,9 @@ internal static class CityMap
     private const float RoadY = 0.02f;
     private const float KerbTop = 0.15f;
 
-    public static MapGeometry Build()
+    public static MapGeometry Build(bool buildsVisuals = true)
     {
-        var batch = new StaticBatch("City");
+        var batch = new StaticBatch("City", buildsVisuals: buildsVisuals);
         var solids = new List<Solid> { MapBuilder.Ground(-300, -300, 300, 300) };
         var lines = CityData.Lines;
         var half = CityData.RoadWidth * 0.5f;

@@ -13,10 +13,20 @@ namespace Haulroad.Game.Scenes.Maps;
 /// </summary>
 public static class MapBuilder
 {
-    private static readonly Lazy<MapGeometry> City = new(CityMap.Build);
-    private static readonly Lazy<MapGeometry> OffRoad = new(() => OffRoadMap.Build(OffRoadMap.Hills));
-    private static readonly Lazy<MapGeometry> Parking = new(ParkingYardMap.Build);
-    private static readonly Lazy<MapGeometry> TruckDriving = new(TruckDrivingMap.Build);
+    // Drawn and collision-only geometry are kept apart: a run that draws nothing never builds the meshes.
+    private static readonly Lazy<MapGeometry>[] Drawn = Caches(buildsVisuals: true);
+    private static readonly Lazy<MapGeometry>[] CollisionOnly = Caches(buildsVisuals: false);
+
+    private static Lazy<MapGeometry>[] Caches(bool buildsVisuals) =>
+    [
+        new(() => CityMap.Build(buildsVisuals)),
+        new(() => OffRoadMap.Build(OffRoadMap.Hills, buildsVisuals)),
+        new(() => ParkingYardMap.Build(buildsVisuals)),
+        new(() => TruckDrivingMap.Build(buildsVisuals)),
+    ];
+
+    /// <summary>The four maps, in <see cref="MapId"/> order.</summary>
+    public static IReadOnlyList<MapId> All { get; } = Enum.GetValues<MapId>();
 
     /// <summary>World position of each map's origin.</summary>
     public static Vector3 OriginOf(MapId id) => id switch
@@ -37,25 +47,32 @@ public static class MapBuilder
         _ => throw new ArgumentOutOfRangeException(nameof(id), id, null),
     };
 
-    public static MapGeometry GeometryOf(MapId id) => id switch
+    /// <summary>A map's geometry for this run: with its meshes unless the run builds no visuals.</summary>
+    public static MapGeometry GeometryOf(MapId id) => GeometryOf(id, Application.BuildsVisuals);
+
+    public static MapGeometry GeometryOf(MapId id, bool buildsVisuals)
     {
-        MapId.City => City.Value,
-        MapId.OffRoad => OffRoad.Value,
-        MapId.ParkingYard => Parking.Value,
-        MapId.TruckDriving => TruckDriving.Value,
-        _ => throw new ArgumentOutOfRangeException(nameof(id), id, null),
-    };
+        if ((uint)id >= (uint)All.Count)
+            throw new ArgumentOutOfRangeException(nameof(id), id, null);
+        return (buildsVisuals ? Drawn : CollisionOnly)[(int)id].Value;
+    }
 
     /// <summary>
-    /// Computes every map's geometry (and level 12's valley) on worker threads, so the first play-scene load
-    /// only creates objects. Safe to call more than once; the work is pure and done once per process.
+    /// Computes every map's geometry (and level 12's valley) on worker threads, so a later play-scene load only
+    /// creates objects. Safe to call more than once; the work is pure and done once per process.
     /// </summary>
-    public static Task PrepareAsync() => Task.WhenAll(
-        Task.Run(() => City.Value),
-        Task.Run(() => OffRoad.Value),
-        Task.Run(() => Parking.Value),
-        Task.Run(() => TruckDriving.Value),
-        Task.Run(Levels.LevelBuilder.PrepareGround));
+    public static Task PrepareAsync() => PrepareAsync(All, ownGround: true);
+
+    /// <summary>Computes the geometry of some maps (and, with <paramref name="ownGround"/>, level 12's valley) on worker threads.</summary>
+    public static Task PrepareAsync(IEnumerable<MapId> maps, bool ownGround)
+    {
+        ArgumentNullException.ThrowIfNull(maps);
+        var visuals = Application.BuildsVisuals;
+        var work = maps.Select(id => Task.Run(() => GeometryOf(id, visuals))).ToList<Task>();
+        if (ownGround)
+            work.Add(Task.Run(() => Levels.LevelBuilder.PrepareGround(visuals)));
+        return Task.WhenAll(work);
+    }
 
     public static MapInfo Build(MapId id, Transform? parent) => Instantiate(id, RootName(id), OriginOf(id), GeometryOf(id), parent);
 

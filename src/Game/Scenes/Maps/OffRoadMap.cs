@@ -64,10 +64,10 @@ public static class OffRoadMap
         return bed + ((h - bed) * Noise.SmoothStep(d.RiverHalfWidth - 2f, d.RiverHalfWidth + 22f, river));
     }
 
-    public static MapGeometry Build(OffRoadData d)
+    public static MapGeometry Build(OffRoadData d, bool buildsVisuals = true)
     {
         ArgumentNullException.ThrowIfNull(d);
-        var batch = new StaticBatch(d.Name);
+        var batch = new StaticBatch(d.Name, buildsVisuals: buildsVisuals);
         var solids = new List<Solid>();
         var cells = (int)(2 * d.HalfSize / d.Cell);
         var heights = new float[cells + 1, cells + 1];

@@ -7,9 +7,9 @@ namespace Haulroad.Game.Scenes.Maps;
 /// <summary>Builds the parking yard from <see cref="ParkingYardData"/>.</summary>
 internal static class ParkingYardMap
 {
-    public static MapGeometry Build()
+    public static MapGeometry Build(bool buildsVisuals = true)
     {
-        var batch = new StaticBatch("Parking");
+        var batch = new StaticBatch("Parking", buildsVisuals: buildsVisuals);
         var solids = new List<Solid> { MapBuilder.Ground(-220, -200, 220, 220) };
         var d = (MinX: ParkingYardData.MinX, MaxX: ParkingYardData.MaxX, MinZ: ParkingYardData.MinZ, MaxZ: ParkingYardData.MaxZ);
 

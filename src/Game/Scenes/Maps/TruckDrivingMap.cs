@@ -7,9 +7,9 @@ namespace Haulroad.Game.Scenes.Maps;
 /// <summary>Builds the truck-driving yard from <see cref="TruckDrivingData"/>.</summary>
 internal static class TruckDrivingMap
 {
-    public static MapGeometry Build()
+    public static MapGeometry Build(bool buildsVisuals = true)
     {
-        var batch = new StaticBatch("TruckDriving");
+        var batch = new StaticBatch("TruckDriving", buildsVisuals: buildsVisuals);
         var q = TruckDrivingData.QuayEdge;
         var solids = new List<Solid>
         {
