@@ -31,6 +31,26 @@ public sealed class MapTests : IDisposable
         Assert.Contains(info.Geometry.Solids, s => s.Name == "Ground" || id == MapId.OffRoad);
     }
 
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void Without_visuals_a_map_has_no_meshes_but_the_same_solids_water_and_terrain(MapId id)
+    {
+        var drawn = MapBuilder.GeometryOf(id, buildsVisuals: true);
+        var bare = MapBuilder.GeometryOf(id, buildsVisuals: false);
+        Assert.NotEmpty(drawn.Chunks);
+        Assert.Empty(bare.Chunks);
+        Assert.Equal(drawn.Solids, bare.Solids);
+        Assert.Equal(drawn.Water, bare.Water);
+        Assert.Equal(drawn.Bounds, bare.Bounds);
+        Assert.Equal(drawn.TerrainCollider is null, bare.TerrainCollider is null);
+        if (drawn.TerrainCollider is { } terrain)
+        {
+            Assert.Equal(terrain.Vertices, bare.TerrainCollider!.Vertices);
+            Assert.Equal(terrain.Indices, bare.TerrainCollider.Indices);
+            Assert.Equal(drawn.HeightAt(37f, -81f), bare.HeightAt(37f, -81f));
+        }
+    }
+
     [Fact]
     public void Water_zones_carry_the_water_tag_and_only_the_maps_with_water_have_them()
     {

@@ -21,9 +21,9 @@ public sealed class AutoplayTests
     /// <summary>Frames the completion sequence takes after the finish, with a margin.</summary>
     private const int OutcomeFrames = 60 * 12;
 
-    private static GameHarness Start(int level)
+    private static GameHarness Start(int level, bool buildsVisuals = true)
     {
-        var h = new GameHarness(GameBuild.Scenes());
+        var h = new GameHarness(GameBuild.Scenes(), buildsVisuals: buildsVisuals);
         GamePlatform.Settings = new BuildSettings { Ads = new AdNetworkSettings { LatencySeconds = 0f } };
         // Ads removed: no interstitial holds up the outcome sequences.
         h.LoadPlayScene(level);
@@ -86,6 +86,25 @@ public sealed class AutoplayTests
         Assert.Equal(1, profile.Ints[ProfileKeys.CompletionKey(1, gm.ITLevels[level - 1].Name)]);
         if (level < gm.ITLevels.Count)
             Assert.Equal(1, profile.Ints[ProfileKeys.UnlockKey(1, gm.ITLevels[level].Name)]);
+    }
+
+    [Fact]
+    public void Without_visuals_the_automated_driver_plays_a_level_to_the_same_frame_pose_and_reward()
+    {
+        (int Frame, Vector3 Position, Quaternion Rotation, int Coins) Play(bool buildsVisuals)
+        {
+            using var h = Start(4, buildsVisuals);
+            var driver = AutoDriver.Install();
+            h.StepUntil(() => driver.Outcome != AutoplayOutcome.Running, 60 * 200, "the outcome of level 4");
+            Assert.Equal(AutoplayOutcome.Completed, driver.Outcome);
+            var vehicle = PlayerRegistry.ActiveVehicle!.Transform;
+            h.Step();
+            return (Time.FrameCount, vehicle.Position, vehicle.Rotation, h.ReadProfileFile()!.Ints[ProfileKeys.TotalCoins]);
+        }
+
+        var drawn = Play(buildsVisuals: true);
+        var bare = Play(buildsVisuals: false);
+        Assert.Equal(drawn, bare);
     }
 
     [Fact]

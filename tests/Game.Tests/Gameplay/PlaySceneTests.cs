@@ -54,6 +54,28 @@ public sealed class PlaySceneTests
         }
     }
 
+    [Theory]
+    [InlineData(4, 1, new[] { "CityMap" })]
+    [InlineData(1, 1, new[] { "OffRoadMap" })]
+    [InlineData(2, 1, new[] { "TruckDrivingMap" })]
+    [InlineData(12, 1, new string[0])]
+    [InlineData(4, 2, new[] { "CityMap", "OffRoadMap", "ParkingYardMap", "TruckDrivingMap" })]
+    public void Opened_on_a_level_the_play_scene_builds_the_maps_and_ground_the_set_up_keeps_and_no_others(int level, int mode, string[] kept)
+    {
+        using var h = new GameHarness();
+        h.LoadPlayScene(level, mode);
+        var gm = GameManager.Instance!;
+        foreach (var map in new[] { gm.ITCity, gm.ITOffRoad, gm.ITParkingMap, gm.ITTruckDrvingMap })
+        {
+            // A map left out is its bare root, gone with the set-up as a whole map would be.
+            Assert.Equal(kept.Contains(map!.Name), map.Transform.Find("Solids") is not null);
+        }
+
+        Assert.Equal(level == 12 || mode != 1, gm.ITLevels[11].Transform.Find("Level12Ground") is not null);
+        h.Step();
+        Assert.Equal(level, gm.ITCurrentLevel);
+    }
+
     public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 15)];
 
     [Theory]

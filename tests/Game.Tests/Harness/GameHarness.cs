@@ -19,14 +19,17 @@ public sealed class GameHarness : IDisposable
 
     private readonly IReadOnlyList<SceneDefinition> scenes;
     private readonly int seed;
+    private readonly bool buildsVisuals;
     private bool disposed;
 
     /// <param name="scenes">The build list; null for the game's own.</param>
     /// <param name="seed">Seed of the run's random numbers.</param>
-    public GameHarness(IReadOnlyList<SceneDefinition>? scenes = null, int seed = 12345)
+    /// <param name="buildsVisuals">False to run as the headless executable does, without meshes nobody would see.</param>
+    public GameHarness(IReadOnlyList<SceneDefinition>? scenes = null, int seed = 12345, bool buildsVisuals = true)
     {
         this.scenes = scenes ?? GameBuild.Scenes();
         this.seed = seed;
+        this.buildsVisuals = buildsVisuals;
         DataPath = Directory.CreateTempSubdirectory("haulroad-game-").FullName;
         Debug.AddSink(Log);
         Boot();
@@ -237,6 +240,7 @@ public sealed class GameHarness : IDisposable
         {
             DataPath = DataPath,
             Seed = seed,
+            BuildsVisuals = buildsVisuals,
             LogToConsole = false,
             ThrowOnComponentException = true,
         });
