@@ -156,6 +156,35 @@ public sealed class PlayScreenControlTests
     }
 
     [Fact]
+    public void The_pause_panel_marks_the_scheme_in_use_and_moves_the_mark_at_the_press()
+    {
+        using var h = BarePlayScene.Start(4);
+        MobileControls.ControlType = MobileControlType.TouchButtons;
+        Pause(h);
+        var card = ITPlayUI.Instance!.ITPausePanel!.Transform.Find("Card")!;
+        var touch = card.Find("TouchSchemeMark")!.GameObject;
+        var wheel = card.Find("WheelSchemeMark")!.GameObject;
+        Assert.True(touch.ActiveSelf);
+        Assert.False(wheel.ActiveSelf);
+
+        h.Click(Ui.WheelSchemeButton);
+        Assert.False(touch.ActiveSelf);
+        Assert.True(wheel.ActiveSelf);
+        Assert.True(ITPlayUI.Instance.ITPausePanel.ActiveSelf);
+
+        h.Click(Ui.TouchSchemeButton);
+        Assert.True(touch.ActiveSelf);
+        Assert.False(wheel.ActiveSelf);
+
+        // A scheme changed elsewhere (the settings, the driving toggle) shows on the next pause.
+        h.Click(Ui.ResumeButton);
+        h.Click(Ui.ControlToggleButton);
+        Pause(h);
+        Assert.False(touch.ActiveSelf);
+        Assert.True(wheel.ActiveSelf);
+    }
+
+    [Fact]
     public void The_orbit_hint_shows_for_3_s_from_each_arrival_at_the_second_view_and_waits_out_a_pause()
     {
         using var h = BarePlayScene.Start(4);

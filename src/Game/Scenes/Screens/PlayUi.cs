@@ -187,6 +187,14 @@ public static class PlayUi
         var pRetry = Ui.Button(pcard, "RetryButton", "RETRY", Blue, r => r.Anchor(Ui.TopCentre, new Vector2(-145, 285), new Vector2(270, 100)), ui.ITOnRetyButtonClick);
         var pMenu = Ui.Button(pcard, "MenuButton", "MENU", Slate, r => r.Anchor(Ui.TopCentre, new Vector2(145, 285), new Vector2(270, 100)), ui.ITOnMenuButtonClick);
         Ui.Label(pcard, "ControlsCaption", "DRIVING CONTROLS", 30f, Muted, r => r.Anchor(Ui.TopCentre, new Vector2(0, 420), new Vector2(700, 40)));
+        // The amber outline behind the scheme in use, as on the settings page.
+        var touchMark = Ui.Box(pcard, "TouchSchemeMark", Amber, r => r.Anchor(Ui.TopCentre, new Vector2(-145, 469), new Vector2(282, 112)), 28f);
+        var wheelMark = Ui.Box(pcard, "WheelSchemeMark", Amber, r => r.Anchor(Ui.TopCentre, new Vector2(145, 469), new Vector2(282, 112)), 28f);
+        touchMark.RaycastTarget = false;
+        wheelMark.RaycastTarget = false;
+        var marks = pausePanel.AddComponent<SchemeMarks>();
+        marks.TouchMark = touchMark.GameObject;
+        marks.WheelMark = wheelMark.GameObject;
         var touchScheme = Ui.Button(pcard, "TouchSchemeButton", "BUTTONS", Slate, r => r.Anchor(Ui.TopCentre, new Vector2(-145, 475), new Vector2(270, 100)), () => ui.ITOnControlChangeButtonClicked(ITPlayUI.TouchButtons), fontSize: 36f);
         var wheelScheme = Ui.Button(pcard, "WheelSchemeButton", "WHEEL", Slate, r => r.Anchor(Ui.TopCentre, new Vector2(145, 475), new Vector2(270, 100)), () => ui.ITOnControlChangeButtonClicked(ITPlayUI.SteeringWheel), fontSize: 36f);
         pausePanel.SetActive(false);
