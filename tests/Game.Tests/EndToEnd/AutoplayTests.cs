@@ -130,16 +130,23 @@ public sealed class AutoplayTests
         Assert.True(Input.GetAxis(InputAxis.Throttle) > 0f);
     }
 
-    [Fact]
-    public void Driving_into_the_water_fails_level_3()
+    // Every level on a map with water: the quay's sea (2, 3) and the off-road river, whose stretches run every way.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(6)]
+    [InlineData(10)]
+    [InlineData(12)]
+    public void Driving_into_the_water_fails_the_level(int level)
     {
-        using var h = Start(3);
+        using var h = Start(level);
         var driver = AutoDriver.Install();
         driver.IntoTag = Player.WaterTag;
-        h.StepUntil(() => driver.Outcome != AutoplayOutcome.Running, 60 * 120, "the failure panel after driving into the water");
+        h.StepUntil(() => driver.Outcome != AutoplayOutcome.Running, 60 * 120, $"level {level}'s failure panel after driving into the water");
         Assert.Equal(AutoplayOutcome.Failed, driver.Outcome);
         Assert.Contains(h.LogLines, l => l.Contains("Tag : Water", StringComparison.Ordinal));
-        Assert.Equal("failmode01level03", GamePlatform.LocalAnalytics!.HandedOver.Last(e => e.StartsWith("fail", StringComparison.Ordinal)));
+        Assert.Equal($"failmode01level{level:00}", GamePlatform.LocalAnalytics!.HandedOver.Last(e => e.StartsWith("fail", StringComparison.Ordinal)));
     }
 
     [Fact]
