@@ -1,0 +1,150 @@
+using System.Numerics;
+using Haulroad.Engine;
+using Raylib_cs;
+using BoundingBox = Haulroad.Engine.BoundingBox;
+
+namespace Haulroad.Desktop.Rendering;
+
+internal sealed unsafe partial class SceneRenderer
+{
+    private readonly List<StaticDraw> statics = [];
+    private int builtStaticVersion = int.MinValue;
+    private readonly Matrix4x4[] single = new Matrix4x4[1];
+    private int[] drawOrder = [];
+    private float[] drawKeys = [];
+    private Vector3 viewPosition;
+    private float detailScale = 1f;
+
+    /// <summary>Whether a static renderer with a draw distance is close enough to the view to be drawn.</summary>
+    internal static bool WithinDrawDistance(in BoundingBox bounds, float drawDistance, float scale, Vector3 from)
+    {
+        if (drawDistance <= 0f)
+            return true;
+        var limit = drawDistance * scale;
+        var nearest = Vector3.Clamp(from, bounds.Min, bounds.Max);
+        return Vector3.DistanceSquared(nearest, from) <= limit * limit;
+    }
+
+    /// <summary>
+    /// Draws the static renderers in view. Opaque ones go nearest first, so the depth test rejects most hidden
+    /// pixels before they are shaded (pixel work is most of a frame under software rendering).
+    /// </summary>
+    private void DrawChunks(in Frustum frustum, bool transparent)
+    {
+        var n = 0;
+        if (drawOrder.Length < statics.Count)
+        {
+            drawOrder = new int[statics.Count];
+            drawKeys = new float[statics.Count];
+        }
+
+        for (var i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            if (c.Transparent != transparent || !frustum.Intersects(c.Bounds) || !WithinDrawDistance(c.Bounds, c.DrawDistance, detailScale, viewPosition))
+                continue;
+            drawOrder[n] = i;
+            drawKeys[n] = Vector3.DistanceSquared(Vector3.Clamp(viewPosition, c.Bounds.Min, c.Bounds.Max), viewPosition);
+            n++;
+        }
+
+        if (!transparent)
+            Array.Sort(drawKeys, drawOrder, 0, n);
+        for (var k = 0; k < n; k++)
+        {
+            var c = statics[drawOrder[k]];
+            c.Cache.UsedFrame = frame;
+            if (c.Cache.Instanced)
+            {
+                litInstanced.SetUnlit(c.Unlit);
+                litInstanced.SetTint(c.Tint);
+                single[0] = c.Model;
+                Raylib.DrawMeshInstanced(c.Cache.Gpu, litInstanced.Material, single, 1);
+            }
+            else if (c.TranslationOnly)
+            {
+                // World-space vertices plus an offset: no model or normal matrix per vertex (vertex work runs on the CPU here).
+                litWorld.SetUnlit(c.Unlit);
+                litWorld.SetTint(c.Tint);
+                litWorld.SetOffset(c.Offset);
+                Raylib.DrawMesh(c.Cache.Gpu, litWorld.Material, c.Model);
+            }
+            else
+            {
+                lit.SetUnlit(c.Unlit);
+                lit.SetTint(c.Tint);
+                Raylib.DrawMesh(c.Cache.Gpu, lit.Material, c.Model);
+            }
+
+            Stats.DrawCalls++;
+            Stats.ChunksDrawn++;
+            Stats.ChunkVertices += c.VertexCount;
+        }
+    }
+
+    /// <summary>
+    /// Takes the live static renderers when the set changed. Static renderers never move, so their placement and
+    /// bounds are taken once; their meshes are uploaded on first sight and found in the cache after a reload.
+    /// </summary>
+    private void SyncStatics()
+    {
+        var version = RenderSettings.StaticVersion;
+        if (version == builtStaticVersion)
+            return;
+        builtStaticVersion = version;
+        statics.Clear();
+        var all = MeshRenderer.All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (!r.IsStatic || r.Mesh is not { } mesh || mesh.Indices.Length == 0)
+                continue;
+            var world = r.Transform.LocalToWorld;
+            var cache = CacheFor(mesh);
+            cache.UsedFrame = frame;
+            var translationOnly = IsTranslation(world);
+            statics.Add(new StaticDraw(cache, Matrix4x4.Transpose(world), mesh.Bounds.Transformed(world), mesh.Vertices.Length)
+            {
+                Tint = r.Material.Color,
+                Unlit = r.Material.Unlit,
+                Transparent = r.Material.Transparent,
+                CastShadows = r.CastShadows,
+                DrawDistance = r.DrawDistance,
+                TranslationOnly = translationOnly,
+                Offset = world.Translation,
+            });
+        }
+    }
+
+    private static bool IsTranslation(in Matrix4x4 m) =>
+        m.M11 == 1f && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M22 == 1f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f && m.M33 == 1f
+        && m.M14 == 0f && m.M24 == 0f && m.M34 == 0f && m.M44 == 1f;
+
+    /// <summary>A static renderer as drawn: its uploaded mesh, placement (raylib's layout), world bounds and look.</summary>
+    internal sealed class StaticDraw(CachedMesh cache, Matrix4x4 model, BoundingBox bounds, int vertexCount)
+    {
+        public CachedMesh Cache { get; } = cache;
+
+        public Raylib_cs.Mesh Mesh => Cache.Gpu;
+
+        public Matrix4x4 Model { get; } = model;
+
+        public BoundingBox Bounds { get; } = bounds;
+
+        public int VertexCount { get; } = vertexCount;
+
+        public Engine.Color Tint { get; init; }
+
+        public bool Unlit { get; init; }
+
+        public bool Transparent { get; init; }
+
+        public bool CastShadows { get; init; }
+
+        public float DrawDistance { get; init; }
+
+        public bool TranslationOnly { get; init; }
+
+        public Vector3 Offset { get; init; }
+    }
+}
