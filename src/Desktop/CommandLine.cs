@@ -35,6 +35,8 @@ internal sealed class DesktopOptions
 
     public bool Bench { get; set; }
 
+    public bool BenchSplit { get; set; }
+
     public int BenchFrames { get; set; } = 300;
 
     /// <summary>Prints a marker line once the first frame is on screen (start-up measurements).</summary>
@@ -110,6 +112,7 @@ internal static class CommandLine
         Value("--msaa", "0|4", "multisample anti-aliasing (default 0: off; costly in software rendering)", (o, v) => v is "0" or "4" ? Int(v, 0, 4, i => o.Msaa = i) : "must be 0 or 4"),
         Value("--render-scale", "S", "3D resolution scale 0.25 to 1 (default 1)", (o, v) => Float(v, 0.25f, 1f, f => o.RenderScale = f)),
         Flag("--bench", "run the rendered-frame benchmark and print its figures", o => o.Bench = true),
+        Flag("--bench-split", "with --bench: wait for the GPU after each pass to split the frame into shadow pass, 3D, UI and present (slower; for profiling)", o => o.BenchSplit = true),
         Value("--bench-frames", "N", "frames per benchmark pass (default 300)", (o, v) => Int(v, 10, 100000, i => o.BenchFrames = i)),
         Value("--level", "N", "start in the play scene at level N (1 to 15)", (o, v) => Int(v, 1, 15, i => o.Level = i)),
         Value("--mode", "M", "the mode to play --level in (default 1)", (o, v) => Int(v, 0, 99, i => o.Mode = i)),

@@ -102,8 +102,10 @@ internal static unsafe class RenderBench
             {
                 QualitySettings.SetQualityLevel(q);
                 var stats = default(RenderStats);
-                var parts = new double[4];
-                var coarseParts = new double[4];
+                // Engine step, 3D (shadow pass included), UI, present, and the shadow pass alone (--bench-split only).
+                var parts = new double[5];
+                var coarseParts = new double[5];
+                renderer.SyncPasses = o.BenchSplit;
                 var partsNow = parts;
                 var bytes = new long[3];
                 var countBytes = false;
@@ -121,9 +123,13 @@ internal static unsafe class RenderBench
                     renderer.Prepare(w, h);
                     Raylib.BeginDrawing();
                     renderer.Compose(w, h);
+                    if (o.BenchSplit)
+                        GpuSync.Finish();
                     var t2 = psw.Elapsed.TotalMilliseconds;
                     var b2 = GC.GetAllocatedBytesForCurrentThread();
                     ui.Draw(w, h);
+                    if (o.BenchSplit)
+                        GpuSync.Finish();
                     var t3 = psw.Elapsed.TotalMilliseconds;
                     var b3 = GC.GetAllocatedBytesForCurrentThread();
                     if (countBytes)
@@ -139,6 +145,7 @@ internal static unsafe class RenderBench
                     partsNow[1] += t2 - t1;
                     partsNow[2] += t3 - t2;
                     partsNow[3] += t4 - t3;
+                    partsNow[4] += renderer.Stats.ShadowMs;
                     stats = renderer.Stats;
                 }
 
@@ -187,12 +194,12 @@ internal static unsafe class RenderBench
                 if (steadyBytes > 0)
                     allocationFailures.Add($"FAIL: the renderer's frames at quality {q} allocate {steadyBytes:0.0} B per frame in steady state (the median block of {PerBlock}); a frame should allocate nothing. In all {allocated} B in {measured} frames: engine step {bytes[0]} B, 3D {bytes[1]} B, UI {bytes[2]} B.");
                 results.Add(($"renderer  q{q}", Median(engineTimes), P99(engineTimes),
-                    $"chunks drawn {stats.ChunksDrawn}/{stats.ChunksTotal}, draw calls {stats.DrawCalls}; per frame: engine step {parts[0] / n:0.00}, 3D {parts[1] / n:0.00}, UI {parts[2] / n:0.00}, present {parts[3] / n:0.00}; managed allocation: steady state {steadyBytes:0} B/frame, in all {allocated / (double)measured:0} B/frame (engine step {bytes[0] / (double)measured:0}, 3D {bytes[1] / (double)measured:0}, UI {bytes[2] / (double)measured:0})"));
+                    $"chunks drawn {stats.ChunksDrawn}/{stats.ChunksTotal}, draw calls {stats.DrawCalls}; per frame: engine step {parts[0] / n:0.00}, 3D {parts[1] / n:0.00}{(o.BenchSplit ? $" (shadow pass {parts[4] / n:0.00})" : "")}, UI {parts[2] / n:0.00}, present {parts[3] / n:0.00}; managed allocation: steady state {steadyBytes:0} B/frame, in all {allocated / (double)measured:0} B/frame (engine step {bytes[0] / (double)measured:0}, 3D {bytes[1] / (double)measured:0}, UI {bytes[2] / (double)measured:0})"));
                 results.Add(($"bare loop q{q}", Median(bareTimes), P99(bareTimes), $"renderer/bare {Median(engineTimes) / Median(bareTimes):0.00}x"));
                 if (coarse is not null)
                 {
                     results.Add(($"coarse    q{q}", Median(coarseTimes), P99(coarseTimes),
-                        $"the same geometry in {StaticMergeSettings.Coarse.CellSize:0} m tiles, props to the horizon: chunks drawn {coarseStats.ChunksDrawn}/{coarseStats.ChunksTotal}, {coarseStats.ChunkVertices} vertices (fine: {stats.ChunkVertices}); 3D {coarseParts[1] / n:0.00}, present {coarseParts[3] / n:0.00}; renderer/coarse {Median(engineTimes) / Median(coarseTimes):0.00}x median, {P99(engineTimes) / P99(coarseTimes):0.00}x p99"));
+                        $"the same geometry in {StaticMergeSettings.Coarse.CellSize:0} m tiles, props to the horizon: chunks drawn {coarseStats.ChunksDrawn}/{coarseStats.ChunksTotal}, {coarseStats.ChunkVertices} vertices (fine: {stats.ChunkVertices}); 3D {coarseParts[1] / n:0.00}{(o.BenchSplit ? $" (shadow pass {coarseParts[4] / n:0.00})" : "")}, present {coarseParts[3] / n:0.00}; renderer/coarse {Median(engineTimes) / Median(coarseTimes):0.00}x median, {P99(engineTimes) / P99(coarseTimes):0.00}x p99"));
                 }
             }
 

@@ -20,6 +20,9 @@ internal struct RenderStats
     public int ChunksTotal;
     public int DynamicDrawn;
     public int ChunkVertices;
+
+    /// <summary>Milliseconds of the shadow pass, measured only while <see cref="SceneRenderer.SyncPasses"/> is on.</summary>
+    public double ShadowMs;
 }
 
 /// <summary>
@@ -61,6 +64,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public RenderStats Stats;
 
+    /// <summary>Waits for the GL after the shadow pass to time it (profiling only: it stalls the pipeline).</summary>
+    public bool SyncPasses { get; set; }
+
     /// <summary>The static renderers as uploaded (the benchmark's bare loop draws the same meshes).</summary>
     public IReadOnlyList<StaticDraw> Statics => statics;
 
@@ -81,7 +87,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var sun = Light.Sun;
         var main = EngineCamera.Main;
         if (quality.Shadows && sun is { Shadows: true } && main is not null)
-            DrawShadowMap(main, sun, quality);
+        {
+            if (SyncPasses)
+            {
+                GpuSync.Finish();
+                var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                DrawShadowMap(main, sun, quality);
+                GpuSync.Finish();
+                Stats.ShadowMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            else
+            {
+                DrawShadowMap(main, sun, quality);
+            }
+        }
 
         for (var i = 0; i < cameras.Count; i++)
         {
