@@ -3,8 +3,11 @@ using Haulroad.Engine;
 
 namespace Haulroad.Game.Content;
 
-/// <summary>One merged mesh of unmoving geometry; <see cref="DrawDistance"/> 0 means as far as the camera sees.</summary>
-public readonly record struct StaticChunk(Mesh Mesh, Material Material, float DrawDistance = 0f);
+/// <summary>
+/// One merged mesh of unmoving geometry; <see cref="DrawDistance"/> 0 means as far as the camera sees. Flat ground
+/// does not cast shadows: nothing stands under it, and leaving it out keeps the shadow map to what stands on the ground.
+/// </summary>
+public readonly record struct StaticChunk(Mesh Mesh, Material Material, float DrawDistance = 0f, bool CastShadows = true);
 
 /// <summary>
 /// How unmoving geometry is merged. Cells are square pieces of ground; a merged mesh covers one cell, so
@@ -13,13 +16,14 @@ public readonly record struct StaticChunk(Mesh Mesh, Material Material, float Dr
 /// <param name="CellSize">Side of a cell of the main geometry, in metres.</param>
 /// <param name="PropCellSize">Side of a cell of small props (0: props merge with the main geometry).</param>
 /// <param name="PropDrawDistance">How far small props are drawn at the default quality (0: as far as the camera sees).</param>
-public sealed record StaticMergeSettings(float CellSize, float PropCellSize, float PropDrawDistance)
+/// <param name="GroundLayer">Flat ground goes into meshes of its own that cast no shadow (false: it merges with the main geometry).</param>
+public sealed record StaticMergeSettings(float CellSize, float PropCellSize, float PropDrawDistance, bool GroundLayer = true)
 {
     /// <summary>What the maps use.</summary>
     public static readonly StaticMergeSettings Default = new(40f, PropCellSize: 48f, PropDrawDistance: 170f);
 
-    /// <summary>Large tiles, props merged in and drawn to the horizon: what the benchmark compares against.</summary>
-    public static readonly StaticMergeSettings Coarse = new(160f, PropCellSize: 0f, PropDrawDistance: 0f);
+    /// <summary>Large tiles, props and ground merged in, all casting, drawn to the horizon: what the benchmark compares against.</summary>
+    public static readonly StaticMergeSettings Coarse = new(160f, PropCellSize: 0f, PropDrawDistance: 0f, GroundLayer: false);
 }
 
 /// <summary>
@@ -35,21 +39,29 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
     public const int SoftVertexLimit = 56000;
 
     private readonly StaticMergeSettings settings = settings ?? StaticMergeSettings.Default;
-    private readonly Dictionary<(Material Material, bool Prop, int X, int Z), MeshBuilder> open = [];
+    private readonly Dictionary<(Material Material, Layer Layer, int X, int Z), MeshBuilder> open = [];
     private readonly List<Piece> pieces = [];
     private readonly MeshBuilder? discard = buildsVisuals ? null : MeshBuilder.Discarding();
 
     public StaticMergeSettings Settings => settings;
 
     /// <summary>The builder for geometry near <paramref name="position"/> (map-local) drawn with a material.</summary>
-    public MeshBuilder At(Vector3 position, Material? material = null) => discard ?? Open(false, settings.CellSize, position, material);
+    public MeshBuilder At(Vector3 position, Material? material = null) => discard ?? Open(Layer.Main, settings.CellSize, position, material);
+
+    /// <summary>
+    /// The builder for flat ground near <paramref name="position"/> (roads, pavements, lots, markings: nothing that
+    /// shades what stands beside it). It is drawn like the main geometry but casts no shadow.
+    /// </summary>
+    public MeshBuilder Ground(Vector3 position, Material? material = null) => discard ?? (settings.GroundLayer
+        ? Open(Layer.Ground, settings.CellSize, position, material)
+        : At(position, material));
 
     /// <summary>
     /// The builder for a small prop (or a group of them) near <paramref name="position"/>: kept whole and drawn
     /// only within the props' draw distance. Where the settings keep no prop layer it is the main geometry.
     /// </summary>
     public MeshBuilder Prop(Vector3 position, Material? material = null) => discard ?? (settings.PropCellSize > 0f
-        ? Open(true, settings.PropCellSize, position, material)
+        ? Open(Layer.Prop, settings.PropCellSize, position, material)
         : At(position, material));
 
     /// <summary>Adds a prepared model (a tree, a lamp post) placed by a matrix.</summary>
@@ -64,17 +76,17 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
     {
         ArgumentNullException.ThrowIfNull(mesh);
         if (discard is null && mesh.Indices.Length > 0)
-            pieces.Add(new Piece(mesh, placement, material ?? Materials.Solid, prop && settings.PropCellSize > 0f));
+            pieces.Add(new Piece(mesh, placement, material ?? Materials.Solid, prop && settings.PropCellSize > 0f ? Layer.Prop : Layer.Main));
     }
 
-    private MeshBuilder Open(bool prop, float cell, Vector3 position, Material? material)
+    private MeshBuilder Open(Layer layer, float cell, Vector3 position, Material? material)
     {
-        var key = (material ?? Materials.Solid, prop, (int)MathF.Floor(position.X / cell), (int)MathF.Floor(position.Z / cell));
+        var key = (material ?? Materials.Solid, layer, (int)MathF.Floor(position.X / cell), (int)MathF.Floor(position.Z / cell));
         if (open.TryGetValue(key, out var b))
         {
             if (b.VertexCount < SoftVertexLimit)
                 return b;
-            pieces.Add(new Piece(b.Build(name), Matrix4x4.Identity, key.Item1, prop));
+            pieces.Add(new Piece(b.Build(name), Matrix4x4.Identity, key.Item1, layer));
         }
 
         b = new MeshBuilder();
@@ -85,18 +97,20 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
     /// <summary>Merges everything added into chunks, main geometry first, and starts empty again.</summary>
     public IReadOnlyList<StaticChunk> Finish()
     {
-        foreach (var ((material, prop, _, _), b) in open)
+        foreach (var ((material, layer, _, _), b) in open)
         {
             if (b.VertexCount > 0)
-                pieces.Add(new Piece(b.Build(name), Matrix4x4.Identity, material, prop));
+                pieces.Add(new Piece(b.Build(name), Matrix4x4.Identity, material, layer));
         }
 
         open.Clear();
         var result = new List<StaticChunk>();
         var serial = 0;
-        Merge(pieces.Where(p => !p.Prop), settings.CellSize,
+        Merge(pieces.Where(p => p.Layer == Layer.Main), settings.CellSize,
             (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_{serial++}"), material)));
-        Merge(pieces.Where(p => p.Prop), settings.PropCellSize,
+        Merge(pieces.Where(p => p.Layer == Layer.Ground), settings.CellSize,
+            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_ground_{serial++}"), material, CastShadows: false)));
+        Merge(pieces.Where(p => p.Layer == Layer.Prop), settings.PropCellSize,
             (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_props_{serial++}"), material, settings.PropDrawDistance)));
         pieces.Clear();
         return result;
@@ -136,14 +150,14 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
     {
         ArgumentNullException.ThrowIfNull(chunks);
         var list = new List<MeshRenderer>(chunks.Count);
-        foreach (var (mesh, material, drawDistance) in chunks)
+        foreach (var (mesh, material, drawDistance, castShadows) in chunks)
         {
             var go = new GameObject(mesh.Name, parent);
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             r.Material = material;
             r.IsStatic = true;
-            r.CastShadows = !material.Transparent;
+            r.CastShadows = castShadows && !material.Transparent;
             r.DrawDistance = drawDistance;
             list.Add(r);
         }
@@ -151,7 +165,14 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
         return list;
     }
 
-    private readonly record struct Piece(Mesh Mesh, Matrix4x4 World, Material Material, bool Prop);
+    private enum Layer
+    {
+        Main,
+        Prop,
+        Ground,
+    }
+
+    private readonly record struct Piece(Mesh Mesh, Matrix4x4 World, Material Material, Layer Layer);
 
     /// <summary>Merged meshes being filled, one per cell and material (more where one fills up).</summary>
     private sealed class Cells(float cellSize)

@@ -89,7 +89,7 @@ public sealed class MinimapImage
         Array.Fill(height, float.NegativeInfinity);
         Array.Fill(image.Pixels, Outside);
 
-        foreach (var (mesh, material, _) in chunks)
+        foreach (var (mesh, material, _, _) in chunks)
         {
             // Zone markers are guidance drawn on top by the minimap itself, not ground.
             if (material.Unlit && material.Transparent)

@@ -51,6 +51,21 @@ public sealed class MapTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(MapId.City, true)]
+    [InlineData(MapId.ParkingYard, true)]
+    [InlineData(MapId.TruckDriving, true)]
+    [InlineData(MapId.OffRoad, false)]
+    public void Only_flat_ground_is_left_out_of_the_shadow_map(MapId id, bool hasFlatGround)
+    {
+        var info = MapBuilder.Build(id, null);
+        var ground = info.Chunks.Where(r => !r.CastShadows && !r.Material.Transparent).ToList();
+        Assert.Equal(hasFlatGround, ground.Count > 0);
+        // Kerbs are the tallest ground; anything higher would lose its shadow.
+        Assert.All(ground, r => Assert.InRange(r.Mesh!.Bounds.Size.Y, 0f, 0.25f));
+        Assert.All(info.Chunks.Where(r => r.Mesh!.Bounds.Size.Y > 1f && !r.Material.Transparent), r => Assert.True(r.CastShadows));
+    }
+
     [Fact]
     public void Water_zones_carry_the_water_tag_and_only_the_maps_with_water_have_them()
     {

@@ -25,7 +25,7 @@ public sealed class StaticBatchTests
         // A street's worth of parts on both sides of cell edges, some of them props, one large slab across many cells.
         var batch = new StaticBatch("Test", Named(settings));
         var source = new MeshBuilder();
-        batch.At(new Vector3(0, 0, 0)).AddFlat(new Vector3(0, 0, 0), 200f, 30f, Color.FromHex("333333"));
+        batch.Ground(new Vector3(0, 0, 0)).AddFlat(new Vector3(0, 0, 0), 200f, 30f, Color.FromHex("333333"));
         source.AddFlat(new Vector3(0, 0, 0), 200f, 30f, Color.FromHex("333333"));
         for (var i = 0; i < 30; i++)
         {
@@ -56,6 +56,22 @@ public sealed class StaticBatchTests
         Assert.Equal(s.PropDrawDistance, props.DrawDistance);
         Assert.Equal(24, props.Mesh.Vertices.Length);
         Assert.Equal([24, 48], chunks.Where(c => c.DrawDistance == 0f).Select(c => c.Mesh.Vertices.Length).Order());
+    }
+
+    [Theory]
+    [InlineData("Default", 2, false)]
+    [InlineData("Coarse", 1, true)]
+    public void Flat_ground_casts_no_shadow_in_meshes_of_its_own_unless_merged_coarsely(string settings, int meshes, bool groundCasts)
+    {
+        var batch = new StaticBatch("Test", Named(settings));
+        batch.Ground(new Vector3(5, 0, 5)).AddBox(new Vector3(5, 0.075f, 5), new Vector3(10, 0.15f, 10), Color.White);
+        batch.At(new Vector3(5, 0, 5)).AddBox(new Vector3(5, 2, 5), new Vector3(4, 4, 1), Color.White);
+
+        var chunks = batch.Finish();
+        Assert.Equal(meshes, chunks.Count);
+        var wall = Assert.Single(chunks, c => c.Mesh.Bounds.Max.Y > 1f);
+        Assert.True(wall.CastShadows);
+        Assert.All(chunks, c => Assert.Equal(c == wall || groundCasts, c.CastShadows));
     }
 
     [Fact]

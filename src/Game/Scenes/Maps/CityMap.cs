@@ -41,15 +41,15 @@ internal static class CityMap
                 Flat(batch, new Vector3(mid, 0, l), len, CityData.RoadWidth, Palette.Asphalt, RoadY);
                 for (var t = a + 3f; t < bEnd - 4f; t += 8f)
                 {
-                    PropModels.Paint(batch.At(new Vector3(l, 0, t)), new Vector3(l, 0, t), new Vector3(l, 0, t + 4f), 0.25f, Palette.LinePaint, RoadY + 0.01f);
-                    PropModels.Paint(batch.At(new Vector3(t, 0, l)), new Vector3(t, 0, l), new Vector3(t + 4f, 0, l), 0.25f, Palette.LinePaint, RoadY + 0.01f);
+                    PropModels.Paint(batch.Ground(new Vector3(l, 0, t)), new Vector3(l, 0, t), new Vector3(l, 0, t + 4f), 0.25f, Palette.LinePaint, RoadY + 0.01f);
+                    PropModels.Paint(batch.Ground(new Vector3(t, 0, l)), new Vector3(t, 0, l), new Vector3(t + 4f, 0, l), 0.25f, Palette.LinePaint, RoadY + 0.01f);
                 }
 
                 // Edge lines.
                 foreach (var s in new[] { -1f, 1f })
                 {
-                    PropModels.Paint(batch.At(new Vector3(l, 0, mid)), new Vector3(l + (s * (half - 0.5f)), 0, a), new Vector3(l + (s * (half - 0.5f)), 0, bEnd), 0.15f, Palette.LinePaint, RoadY + 0.01f);
-                    PropModels.Paint(batch.At(new Vector3(mid, 0, l)), new Vector3(a, 0, l + (s * (half - 0.5f))), new Vector3(bEnd, 0, l + (s * (half - 0.5f))), 0.15f, Palette.LinePaint, RoadY + 0.01f);
+                    PropModels.Paint(batch.Ground(new Vector3(l, 0, mid)), new Vector3(l + (s * (half - 0.5f)), 0, a), new Vector3(l + (s * (half - 0.5f)), 0, bEnd), 0.15f, Palette.LinePaint, RoadY + 0.01f);
+                    PropModels.Paint(batch.Ground(new Vector3(mid, 0, l)), new Vector3(a, 0, l + (s * (half - 0.5f))), new Vector3(bEnd, 0, l + (s * (half - 0.5f))), 0.15f, Palette.LinePaint, RoadY + 0.01f);
                 }
             }
         }
@@ -59,7 +59,7 @@ internal static class CityMap
         {
             foreach (var z in lines)
             {
-                var b = batch.At(new Vector3(x, 0, z));
+                var b = batch.Ground(new Vector3(x, 0, z));
                 b.AddFlat(new Vector3(x, RoadY, z), CityData.RoadWidth, CityData.RoadWidth, Palette.AsphaltDark);
                 for (var i = -2; i <= 2; i++)
                 {
@@ -163,7 +163,7 @@ internal static class CityMap
             for (var k = 0; k < nz; k++)
             {
                 var p = new Vector3(center.X - (sx * 0.5f) + ((i + 0.5f) * dx), y, center.Z - (sz * 0.5f) + ((k + 0.5f) * dz));
-                batch.At(p).AddFlat(p, dx, dz, c);
+                batch.Ground(p).AddFlat(p, dx, dz, c);
             }
         }
     }
@@ -171,7 +171,7 @@ internal static class CityMap
     private static void Block(StaticBatch batch, float x0, float z0, float x1, float z1)
     {
         var c = new Vector3((x0 + x1) * 0.5f, 0, (z0 + z1) * 0.5f);
-        var b = batch.At(c);
+        var b = batch.Ground(c);
         var w = x1 - x0;
         var d = z1 - z0;
         var p = CityData.Pavement;
@@ -241,8 +241,8 @@ internal static class CityMap
                     Flat(batch, c, w, d, Palette.Grass, 0.05f);
                     var b = batch.At(c);
                     var props = batch.Prop(c);
-                    PropModels.Paint(b, new Vector3(r.X0 + 3, 0, c.Z), new Vector3(r.X1 - 3, 0, c.Z), 3f, Palette.Sand, 0.07f);
-                    PropModels.Paint(b, new Vector3(c.X, 0, r.Z0 + 3), new Vector3(c.X, 0, r.Z1 - 3), 3f, Palette.Sand, 0.07f);
+                    PropModels.Paint(batch.Ground(c), new Vector3(r.X0 + 3, 0, c.Z), new Vector3(r.X1 - 3, 0, c.Z), 3f, Palette.Sand, 0.07f);
+                    PropModels.Paint(batch.Ground(c), new Vector3(c.X, 0, r.Z0 + 3), new Vector3(c.X, 0, r.Z1 - 3), 3f, Palette.Sand, 0.07f);
                     b.AddCylinder(c + new Vector3(0, 0.05f, 0), c + new Vector3(0, 0.6f, 0), 5f, 14, Palette.Concrete);
                     b.AddCylinder(c + new Vector3(0, 0.6f, 0), c + new Vector3(0, 0.62f, 0), 4.5f, 14, Palette.WaterDeep);
                     b.AddCylinder(c + new Vector3(0, 0.6f, 0), c + new Vector3(0, 2.2f, 0), 0.4f, 8, Palette.Concrete);
@@ -271,7 +271,7 @@ internal static class CityMap
             case CityLot.TrailerParking:
                 {
                     Flat(batch, c, w, d, Palette.AsphaltDark, 0.04f);
-                    var b = batch.At(c);
+                    var b = batch.Ground(c);
                     for (var z = r.Z0 + 6; z < r.Z1 - 4; z += 5f)
                         PropModels.Paint(b, new Vector3(r.X1 - 16, 0, z), new Vector3(r.X1 - 2, 0, z), 0.15f, Palette.LinePaint, 0.06f);
                     foreach (var (pos, yaw) in CityData.ParkedTrailers)
@@ -295,7 +295,7 @@ internal static class CityMap
                         solids.Add(new Solid(new Vector3(lane.X + (s * 8.4f), 2.8f, lane.Z), new Vector3(0.5f, 5.6f, 0.5f), Name: "CanopyColumn"));
                     }
 
-                    PropModels.Paint(b, lane + new Vector3(0, 0, 12), lane + new Vector3(0, 0, -12), 0.3f, Palette.YellowPaint, 0.06f);
+                    PropModels.Paint(batch.Ground(c), lane + new Vector3(0, 0, 12), lane + new Vector3(0, 0, -12), 0.3f, Palette.YellowPaint, 0.06f);
                     // A tall price sign at the road.
                     var sign = new Vector3(r.X0 + 6, 0, r.Z1 - 3);
                     b.AddBox(sign + new Vector3(0, 4f, 0), new Vector3(0.4f, 8f, 0.4f), Palette.Steel);
@@ -307,7 +307,7 @@ internal static class CityMap
             case CityLot.Workshop:
                 {
                     Flat(batch, c, w, d, Palette.Concrete, 0.04f);
-                    var b = batch.At(c);
+                    var b = batch.Ground(c);
                     for (var x = r.X0 + 8; x < r.X1 - 8; x += 7f)
                         PropModels.Paint(b, new Vector3(x, 0, r.Z0 + 20), new Vector3(x, 0, r.Z0 + 34), 0.15f, Palette.YellowPaint, 0.06f);
                     for (var t = 0; t < 6; t++)
@@ -338,7 +338,7 @@ internal static class CityMap
             case CityLot.Warehouse:
                 {
                     Flat(batch, c, w, d, Palette.Concrete, 0.04f);
-                    var b = batch.At(c);
+                    var b = batch.Ground(c);
                     for (var x = r.X0 + 6; x < r.X1 - 4; x += 6f)
                         PropModels.Paint(b, new Vector3(x, 0, r.Z1 - 28), new Vector3(x, 0, r.Z1 - 40), 0.15f, Palette.LinePaint, 0.06f);
                     for (var t = 0; t < 6; t++)
@@ -351,7 +351,7 @@ internal static class CityMap
             case CityLot.PoliceStation:
                 {
                     Flat(batch, c, w, d, Palette.Asphalt, 0.04f);
-                    var b = batch.At(c);
+                    var b = batch.Ground(c);
                     for (var x = r.X1 - 24; x < r.X1 - 2; x += 4f)
                         PropModels.Paint(b, new Vector3(x, 0, r.Z0 + 6), new Vector3(x, 0, r.Z0 + 14), 0.15f, Palette.LinePaint, 0.06f);
                     PropModels.Paint(b, new Vector3(r.X0 + 30, 0, c.Z - 10), new Vector3(r.X0 + 46, 0, c.Z - 10), 0.4f, Palette.YellowPaint, 0.06f);

@@ -17,7 +17,7 @@ internal static class ParkingYardMap
         for (var x = -200f; x < 200f; x += 80f)
         {
             for (var z = -180f; z < 200f; z += 80f)
-                batch.At(new Vector3(x + 40, 0, z + 40)).AddFlat(new Vector3(x + 40, 0, z + 40), 80, 80, Palette.Grass);
+                batch.Ground(new Vector3(x + 40, 0, z + 40)).AddFlat(new Vector3(x + 40, 0, z + 40), 80, 80, Palette.Grass);
         }
 
         for (var x = d.MinX; x < d.MaxX; x += 10f)
@@ -26,7 +26,7 @@ internal static class ParkingYardMap
             {
                 var c = new Vector3(x + 5, 0.03f, z + 5);
                 var shade = 0.96f + (Noise.Hash((int)x, (int)z, 3) * 0.08f);
-                batch.At(c).AddFlat(c, 9.9f, 9.9f, Palette.Shade(Palette.Concrete, shade));
+                batch.Ground(c).AddFlat(c, 9.9f, 9.9f, Palette.Shade(Palette.Concrete, shade));
             }
         }
 
@@ -67,7 +67,7 @@ internal static class ParkingYardMap
         }
 
         // Lane arrows, the start line, and the end bay box painted across the bay's far end.
-        var g = batch.At(Vector3.Zero);
+        var g = batch.Ground(Vector3.Zero);
         float laneA = ParkingYardData.LaneA, laneB = ParkingYardData.LaneB, laneC = ParkingYardData.LaneC;
         foreach (var (x, z, yaw) in new[] { (-40f, laneA, 90f), (20f, laneA, 90f), (40f, laneB, 270f), (-40f, laneB, 270f), (-45f, laneC, 90f), (45f, laneC, 90f) })
             Arrow(g, new Vector3(x, 0.05f, z), yaw);
@@ -94,7 +94,7 @@ internal static class ParkingYardMap
         var bayW = 3.2f;
         var x0 = -50f;
         for (var k = 0; k <= ParkingYardData.Bays; k++)
-            PropModels.Paint(batch.At(new Vector3(x0 + (k * bayW), 0, 50)), new Vector3(x0 + (k * bayW), 0, 45), new Vector3(x0 + (k * bayW), 0, 56), 0.15f, Palette.LinePaint, 0.05f);
+            PropModels.Paint(batch.Ground(new Vector3(x0 + (k * bayW), 0, 50)), new Vector3(x0 + (k * bayW), 0, 45), new Vector3(x0 + (k * bayW), 0, 56), 0.15f, Palette.LinePaint, 0.05f);
         foreach (var (bayIndex, colour) in ParkingYardData.ParkedCars)
         {
             var p = new Vector3(x0 + ((bayIndex + 0.5f) * bayW), 0.03f, 51);

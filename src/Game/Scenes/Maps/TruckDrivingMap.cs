@@ -27,12 +27,12 @@ internal static class TruckDrivingMap
                 var depth = MathF.Min(40f, 200f - z);
                 if (!inside)
                 {
-                    batch.At(c).AddFlat(new Vector3(x + 20, 0.02f, z + (depth * 0.5f)), 40, depth, Palette.Grass);
+                    batch.Ground(c).AddFlat(new Vector3(x + 20, 0.02f, z + (depth * 0.5f)), 40, depth, Palette.Grass);
                     continue;
                 }
 
                 // Concrete in 8 m slabs with dark joints between them.
-                var b = batch.At(c);
+                var b = batch.Ground(c);
                 b.AddFlat(new Vector3(x + 20, 0.01f, z + (depth * 0.5f)), 40, depth, Palette.ConcreteDark);
                 for (var sx = 0f; sx < 40f; sx += 8f)
                 {
@@ -49,7 +49,7 @@ internal static class TruckDrivingMap
         for (var x = TruckDrivingData.MinX; x < TruckDrivingData.MaxX; x += 40f)
         {
             var c = new Vector3(x + 20, 0.04f, rz);
-            var b = batch.At(c);
+            var b = batch.Ground(c);
             b.AddFlat(c, 40, 12, Palette.Asphalt);
             for (var t = 0f; t < 40f; t += 8f)
                 PropModels.Paint(b, new Vector3(x + t, 0, rz), new Vector3(x + t + 4, 0, rz), 0.25f, Palette.LinePaint, 0.06f);
@@ -62,7 +62,7 @@ internal static class TruckDrivingMap
             var c = new Vector3(x + 20, 0, q);
             var b = batch.At(c);
             b.AddBox(new Vector3(x + 20, (TruckDrivingData.SeaBed * 0.5f) - 0.02f, q - 0.5f), new Vector3(40, -TruckDrivingData.SeaBed, 1f), Palette.ConcreteDark);
-            PropModels.Paint(b, new Vector3(x, 0, q + 0.6f), new Vector3(x + 40, 0, q + 0.6f), 0.5f, Palette.YellowPaint, 0.05f);
+            PropModels.Paint(batch.Ground(c), new Vector3(x, 0, q + 0.6f), new Vector3(x + 40, 0, q + 0.6f), 0.5f, Palette.YellowPaint, 0.05f);
             for (var z = -260f; z < q; z += 40f)
             {
                 var wc = new Vector3(x + 20, TruckDrivingData.WaterLevel, MathF.Min(z + 20, q - 0.5f));
@@ -120,7 +120,7 @@ internal static class TruckDrivingMap
         }
 
         // Yard markings: bays in front of warehouse A and a walkway.
-        var g = batch.At(new Vector3(-90, 0, 40));
+        var g = batch.Ground(new Vector3(-90, 0, 40));
         for (var x = -135f; x <= -85f; x += 5f)
             PropModels.Paint(g, new Vector3(x, 0, 64), new Vector3(x, 0, 72), 0.15f, Palette.LinePaint, 0.05f);
         PropModels.Paint(g, new Vector3(-140, 0, 20), new Vector3(-70, 0, 20), 0.3f, Palette.YellowPaint, 0.05f);
@@ -132,7 +132,7 @@ internal static class TruckDrivingMap
         for (var z = amin.Y + 1f; z < amax.Y - 1f; z += 2.5f)
             PropModels.Paint(g, new Vector3(amin.X, 0, z), new Vector3(amin.X + 1.6f, 0, z + 1.6f), 0.3f, Palette.YellowPaint, 0.05f);
         for (var x = 95f; x <= 135f; x += 5f)
-            PropModels.Paint(batch.At(new Vector3(x, 0, 68)), new Vector3(x, 0, 64), new Vector3(x, 0, 72), 0.15f, Palette.LinePaint, 0.05f);
+            PropModels.Paint(batch.Ground(new Vector3(x, 0, 68)), new Vector3(x, 0, 64), new Vector3(x, 0, 72), 0.15f, Palette.LinePaint, 0.05f);
 
         // Perimeter fence on the land sides, floodlights, trees beyond.
         var fence = new[] { new Vector3(TruckDrivingData.MinX, 0, q + 2), new Vector3(TruckDrivingData.MinX, 0, TruckDrivingData.MaxZ), new Vector3(TruckDrivingData.MaxX, 0, TruckDrivingData.MaxZ), new Vector3(TruckDrivingData.MaxX, 0, q + 2) };
