@@ -37,6 +37,9 @@ internal sealed class DesktopOptions
 
     public bool BenchSplit { get; set; }
 
+    /// <summary>Steps the game by exactly 1/60 s per drawn frame, so two runs draw the same frames.</summary>
+    public bool FixedStep { get; set; }
+
     public int BenchFrames { get; set; } = 300;
 
     /// <summary>Prints a marker line once the first frame is on screen (start-up measurements).</summary>
@@ -125,6 +128,7 @@ internal static class CommandLine
         Value("--shots-every", "SECONDS", "game seconds between two --shots-dir frames (default 1)", (o, v) => Float(v, 0.1f, 3600f, f => o.ShotsEvery = f)),
         Value("--press", "NAME@SECONDS", "press the button of that name at that game time, as a click would (repeatable)", (o, v) => Press(o, v)),
         Value("--monkey", "SEED", "seeded random play through every scene in a window (end it with --exit-after); exit 4 if anything broke", (o, v) => Int(v, 0, int.MaxValue, i => o.MonkeySeed = i)),
+        Flag("--fixed-step", "in a window: step the game 1/60 s per drawn frame whatever the frame took, so two runs draw the same frames (screenshots to compare)", o => o.FixedStep = true),
         Flag("--stats", "print frame times (median, p99) and managed allocation per frame at the end", o => o.Stats = true),
         Flag("--report-first-frame", "print \"first-frame\" once the first frame is presented", o => o.ReportFirstFrame = true),
     ];

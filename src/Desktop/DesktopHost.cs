@@ -250,7 +250,7 @@ internal static class DesktopHost
                 presses.Tick();
                 autoplay?.AfterHostInput();
                 monkey?.AfterHostInput();
-                var dt = firstFrame ? 0f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
+                var dt = firstFrame ? 0f : o.FixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
                 Runtime.Step(dt);
                 monkey?.AfterStep();
                 audio.Update();
