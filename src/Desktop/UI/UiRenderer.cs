@@ -30,6 +30,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private Font font;
     private bool ownFont;
     private float measureSize;
+    private (RlTexture Texture, Rectangle Source)? shapesBefore;
 
     public UiRenderer(string? fontPath)
     {
@@ -44,6 +45,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 ownFont = true;
                 Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                DrawShapesFromAtlas();
                 Engine.Debug.Log($"UI font: {fontPath}");
                 return;
             }
@@ -56,6 +58,21 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>
+    /// Panels and buttons are drawn from the white corner raylib leaves in a font atlas, so shapes and text share one
+    /// texture and a whole HUD goes to the GL in a few draw calls instead of one per switch between the two.
+    /// </summary>
+    private void DrawShapesFromAtlas()
+    {
+        var atlas = Raylib.LoadImageFromTexture(font.Texture);
+        var corner = atlas.Width > 2 && atlas.Height > 2 ? Raylib.GetImageColor(atlas, atlas.Width - 2, atlas.Height - 2) : default;
+        Raylib.UnloadImage(atlas);
+        if (corner.R != 255 || corner.A != 255)
+            return;
+        shapesBefore = (Raylib.GetShapesTexture(), Raylib.GetShapesTextureRectangle());
+        Raylib.SetShapesTexture(font.Texture, new Rectangle(font.Texture.Width - 2, font.Texture.Height - 2, 1, 1));
     }
 
     public void Draw(int width, int height)
@@ -320,6 +337,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         foreach (var (tex, _, _) in textures.Values)
             Raylib.UnloadTexture(tex);
         textures.Clear();
+        if (shapesBefore is { } before)
+            Raylib.SetShapesTexture(before.Texture, before.Source);
+        shapesBefore = null;
         if (ownFont)
             Raylib.UnloadFont(font);
         ownFont = false;
