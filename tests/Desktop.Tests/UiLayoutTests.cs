@@ -16,6 +16,9 @@ public sealed class TextLayoutTests
     [InlineData("one\ntwo three", 20f, new[] { "one", "two three" })]
     [InlineData("unbreakableword here", 5f, new[] { "unbreakableword", "here" })]
     [InlineData("", 10f, new[] { "" })]
+    [InlineData("one\r\ntwo", 20f, new[] { "one", "two" })]
+    [InlineData("a  b c", 3f, new[] { "a ", "b c" })]
+    [InlineData("wide words  here", 5f, new[] { "wide", "words", "here" })]
     public void Lines_break_at_spaces_to_fit(string text, float width, string[] expected) =>
         Assert.Equal(expected, TextLayout.Wrap(text, width, Measure));
 

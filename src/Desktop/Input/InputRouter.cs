@@ -87,8 +87,10 @@ internal sealed class InputRouter(BindingTable bindings)
     /// <summary>Whether one of the action's keys went down this frame.</summary>
     public bool KeyActionPressed(BindAction action)
     {
-        foreach (var b in Bindings.For(action))
+        var list = Bindings.For(action);
+        for (var i = 0; i < list.Count; i++)
         {
+            var b = list[i];
             if (b.Kind == BindingKind.Key && KeyPressedThisFrame((KeyboardKey)b.Code))
                 return true;
         }
@@ -105,8 +107,11 @@ internal sealed class InputRouter(BindingTable bindings)
     private float Value(BindAction action, bool mouseAllowed, bool withKeys = true)
     {
         var v = 0f;
-        foreach (var b in Bindings.For(action))
+        // Indexed: a foreach over the interface would box its enumerator, eleven times a frame.
+        var list = Bindings.For(action);
+        for (var i = 0; i < list.Count; i++)
         {
+            var b = list[i];
             if (!withKeys && b.Kind == BindingKind.Key)
                 continue;
             var x = b.Kind switch

@@ -26,7 +26,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly Dictionary<Text, CachedLayout> layouts = [];
     private readonly HashSet<Text> seen = [];
     private readonly List<Vector2> fan = [];
-    private readonly Func<string, float> measure;
+    private readonly SpanMeasure measure;
+    private readonly List<Range> wrapped = [];
+    private byte[] measureBuffer = new byte[256];
     private Font font;
     private bool ownFont;
     private float measureSize;
@@ -35,7 +37,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     public UiRenderer(string? fontPath)
     {
         // Made once: a lambda built inside DrawText would allocate its closure for every text every frame.
-        measure = s => Raylib.MeasureTextEx(font, s, measureSize, 0f).X;
+        measure = Measure;
         if (fontPath is not null)
         {
             var codepoints = Codepoints();
@@ -346,8 +348,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// Lays a changed text out again into the buffers it had. A text on one line (a readout, a label) is encoded
-    /// and measured in place, so a value that changes every frame allocates nothing; only wrapping allocates.
+    /// Lays a changed text out again into the buffers it had: lines are encoded and measured in place, so a value that
+    /// changes every frame (a readout, an instruction being typed) allocates nothing once the buffers have grown.
     /// </summary>
     private void Relayout(CachedLayout layout, string value, float px, float width, bool wrap)
     {
@@ -366,14 +368,26 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         measureSize = px;
-        var lines = TextLayout.Wrap(value, width, measure, wrap);
-        for (var i = 0; i < lines.Count; i++)
-            SetLine(layout, i, lines[i], px);
-        layout.Count = lines.Count;
+        TextLayout.Wrap(value, width, measure, wrap, wrapped);
+        for (var i = 0; i < wrapped.Count; i++)
+            SetLine(layout, i, value.AsSpan()[wrapped[i]], px);
+        layout.Count = wrapped.Count;
+    }
+
+    /// <summary>The drawn width of some characters at the size being laid out, measured through a buffer kept for it.</summary>
+    private float Measure(ReadOnlySpan<char> text)
+    {
+        var needed = System.Text.Encoding.UTF8.GetByteCount(text) + 1;
+        if (measureBuffer.Length < needed)
+            measureBuffer = new byte[Math.Max(needed, measureBuffer.Length * 2)];
+        var length = System.Text.Encoding.UTF8.GetBytes(text, measureBuffer);
+        measureBuffer[length] = 0;
+        fixed (byte* p = measureBuffer)
+            return Raylib.MeasureTextEx(font, (sbyte*)p, measureSize, 0f).X;
     }
 
     /// <summary>Stores one line as zero-terminated UTF-8 (growing its buffer only when it is too short) and returns its width.</summary>
-    private float SetLine(CachedLayout layout, int i, string line, float px)
+    private float SetLine(CachedLayout layout, int i, ReadOnlySpan<char> line, float px)
     {
         if (layout.Lines.Length <= i)
         {
@@ -382,8 +396,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         var needed = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
-        if (layout.Lines[i] is not { } buffer || buffer.Length < needed)
-            layout.Lines[i] = buffer = new byte[Math.Max(needed, 32)];
+        var buffer = layout.Lines[i];
+        // Doubling: a line that grows a character at a time (typing) reallocates only now and then.
+        if (buffer is null || buffer.Length < needed)
+            layout.Lines[i] = buffer = new byte[Math.Max(needed, Math.Max(32, (buffer?.Length ?? 0) * 2))];
         var length = System.Text.Encoding.UTF8.GetBytes(line, buffer);
         buffer[length] = 0;
         fixed (byte* p = buffer)

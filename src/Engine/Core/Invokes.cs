@@ -10,11 +10,14 @@ internal sealed class InvokeScheduler
 
     private readonly List<Entry> entries = [];
 
+    // Entries are reused: a call that schedules itself again (a typing effect, a blink) allocates nothing.
+    private readonly Stack<Entry> spare = [];
+
     private sealed class Entry
     {
-        public required GameBehaviour Owner;
-        public required string Name;
-        public required Action<GameBehaviour> Call;
+        public GameBehaviour? Owner;
+        public string Name = "";
+        public Action<GameBehaviour>? Call;
         public double Due;
         public float Repeat;
         public bool Cancelled;
@@ -25,14 +28,14 @@ internal sealed class InvokeScheduler
         ArgumentNullException.ThrowIfNull(name);
         var call = Resolve(owner.GetType(), name)
             ?? throw new ArgumentException($"Invoke: '{owner.GetType().Name}' has no parameterless method named '{name}'.", nameof(name));
-        entries.Add(new Entry
-        {
-            Owner = owner,
-            Name = name,
-            Call = call,
-            Due = Runtime.World.Time.TimeAsDouble + Math.Max(0f, seconds),
-            Repeat = repeat,
-        });
+        var e = spare.Count > 0 ? spare.Pop() : new Entry();
+        e.Owner = owner;
+        e.Name = name;
+        e.Call = call;
+        e.Due = Runtime.World.Time.TimeAsDouble + Math.Max(0f, seconds);
+        e.Repeat = repeat;
+        e.Cancelled = false;
+        entries.Add(e);
     }
 
     public void Cancel(GameBehaviour owner, string? name)
@@ -67,7 +70,7 @@ internal sealed class InvokeScheduler
             var e = entries[i];
             if (e.Cancelled || e.Due > now + 1e-6)
                 continue;
-            if (e.Owner.IsDestroyed)
+            if (e.Owner!.IsDestroyed)
             {
                 e.Cancelled = true;
                 continue;
@@ -79,7 +82,7 @@ internal sealed class InvokeScheduler
                 e.Cancelled = true;
             try
             {
-                e.Call(e.Owner);
+                e.Call!(e.Owner);
             }
             catch (Exception ex)
             {
@@ -87,7 +90,23 @@ internal sealed class InvokeScheduler
             }
         }
 
-        entries.RemoveAll(static e => e.Cancelled);
+        var kept = 0;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Cancelled)
+            {
+                e.Owner = null;
+                e.Call = null;
+                spare.Push(e);
+            }
+            else
+            {
+                entries[kept++] = e;
+            }
+        }
+
+        entries.RemoveRange(kept, entries.Count - kept);
     }
 
     public void Clear() => entries.Clear();

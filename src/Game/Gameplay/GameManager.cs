@@ -122,6 +122,8 @@ public sealed partial class GameManager : GameBehaviour
     public int NextLevelIndex;
 
     private Func<bool>? drivingGate;
+    private string prefixesOf = "";
+    private string[] typedPrefixes = [""];
 
     protected override void Awake()
     {
@@ -354,7 +356,7 @@ public sealed partial class GameManager : GameBehaviour
         if (ITLevelInstrStringLength < ITLevelInstrucionString.Length)
         {
             ITLevelInstrStringLength++;
-            ITStr2 = ITLevelInstrucionString[..ITLevelInstrStringLength];
+            ITStr2 = TypedPrefix(ITLevelInstrStringLength);
             Invoke(nameof(ITShowLevelsInstruction), TypingDelay);
         }
         else
@@ -364,6 +366,24 @@ public sealed partial class GameManager : GameBehaviour
 
         if (ITLevelInstructionDescription is not null)
             ITLevelInstructionDescription.Value = ITStr2;
+    }
+
+    /// <summary>
+    /// The instruction's first <paramref name="length"/> characters. Every prefix is made once per instruction, so the
+    /// typing allocates nothing per character.
+    /// </summary>
+    private string TypedPrefix(int length)
+    {
+        if (!ReferenceEquals(prefixesOf, ITLevelInstrucionString))
+        {
+            var text = ITLevelInstrucionString;
+            prefixesOf = text;
+            typedPrefixes = new string[text.Length + 1];
+            for (var i = 0; i <= text.Length; i++)
+                typedPrefixes[i] = text[..i];
+        }
+
+        return typedPrefixes[length];
     }
 
     private void ITShowOKButton()
