@@ -151,7 +151,7 @@ internal sealed class AdOverlay
 
         var body = ad.IsRewarded
             ? "A test video from the game's local ad network. Watch it to the end to be paid; closing it early pays nothing."
-            : "A full-screen test creative from the game's local ad network. Close it to carry on driving.";
+            : "A full-screen test creative from the game's local ad network. Close it to carry on.";
         Ui.Label(card.Transform, "Body", body, 32f, Muted, TextAlignment.Top)
             .Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 400f), new Vector2(1060f, 110f), new Vector2(0.5f, 0f));
 
