@@ -48,6 +48,23 @@ public sealed class BindingsFileTests
     }
 
     [Fact]
+    public void The_file_is_written_plainly_and_a_file_with_escapes_still_loads()
+    {
+        var json = BindingTable.Defaults().ToJson();
+        Assert.Contains("\"Pad:LeftX+\"", json, StringComparison.Ordinal);
+        Assert.DoesNotContain("\\u", json, StringComparison.Ordinal);
+        var problems = new List<string>();
+        var back = BindingTable.Parse(json, problems);
+        Assert.Empty(problems);
+        Assert.All(Enum.GetValues<BindAction>(), a => Assert.Equal(BindingTable.Defaults().For(a), back.For(a)));
+
+        // Files written before keep loading: the escape is the same text to a JSON reader.
+        var old = BindingTable.Parse("""{ "SteerRight": ["D", "Pad:LeftX\u002B"] }""", problems);
+        Assert.Empty(problems);
+        Assert.Equal("D Pad:LeftX+", string.Join(' ', old.For(BindAction.SteerRight)));
+    }
+
+    [Fact]
     public void A_huge_bad_value_is_quoted_short()
     {
         var problems = new List<string>();

@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Haulroad.Engine;
 using Raylib_cs;
@@ -95,7 +96,9 @@ internal sealed class BindingTable
 {
     public const string FileName = "bindings.json";
 
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+    // Written for people to read and edit: "Pad:LeftX+" stays as it is, not "Pad:LeftX\u002B". The file is
+    // never embedded in a web page, so the HTML-safe escaping of the default encoder buys nothing here.
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     // The file is for people to edit.
     private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
