@@ -5,8 +5,9 @@ using Haulroad.Game.Platform;
 namespace Haulroad.Game.Gameplay;
 
 /// <summary>
-/// Keeps a centred dialog card clear of the bottom banner (the banner of loading and pop-up panels) by
-/// lifting it into the space above; in a window too short for both, the card's top stays on screen.
+/// Keeps a centred dialog card clear of the bottom banner (the banner of loading and pop-up panels) and of a
+/// top banner, centred in the room between them; where that room is shorter than the card, the card shrinks
+/// to it (through its <see cref="DialogFit"/>).
 /// </summary>
 public sealed class BannerRoom : GameBehaviour
 {
@@ -18,6 +19,8 @@ public sealed class BannerRoom : GameBehaviour
 
     public RectTransform? Card;
     public RectTransform? Edge;
+
+    private DialogFit? fit;
 
     protected override void OnEnable() => Apply();
 
@@ -57,7 +60,16 @@ public sealed class BannerRoom : GameBehaviour
         var canvas = UISystem.CanvasSize.Y;
         var banner = BannerHeight();
         var top = TopBannerHeight();
-        var half = Card.SizeDelta.Y * 0.5f;
+        // Where the card cannot stand whole between the banners (a large UI size in a short window), it
+        // shrinks to the room there is rather than slide under one of them.
+        fit ??= GetComponent<DialogFit>();
+        if (fit is not null)
+        {
+            fit.MaxHeight = canvas - top - banner - (2f * Margin);
+            fit.Apply();
+        }
+
+        var half = (Edge ?? Card).SizeDelta.Y * 0.5f;
         var highest = top + Margin + half;
         var lowest = canvas - banner - Margin - half;
         // Centre between the banners; where both do not leave room, keep the bottom (the buttons) clear

@@ -69,6 +69,7 @@ public sealed class PlayScreenLayoutTests
     [InlineData(1024, 768, 100)]
     [InlineData(2560, 1080, 100)]
     [InlineData(1280, 720, 150)]
+    [InlineData(800, 600, 150)]
     [InlineData(1024, 768, 150)]
     public void The_main_menus_banner_left_up_over_a_level_covers_no_HUD_element_and_no_outcome_card(int width, int height, int uiScale)
     {
@@ -94,15 +95,24 @@ public sealed class PlayScreenLayoutTests
                 Assert.False(Overlap(rects[i].Rect, rects[j].Rect), $"{rects[i].Name} overlaps {rects[j].Name} at {width}x{height} under the top banner");
         }
 
-        // A large UI in a short window leaves no room for a card between both banners; it keeps its top on screen.
-        if (uiScale > 100)
-            return;
+        // The outcome cards stand whole between the top banner and the panel banner below them; a large UI in a
+        // short window shrinks them to the room there is, with everything on them still on the card.
         foreach (var panel in new[] { GameManager.Instance.ITLevelCompletePannel!, GameManager.Instance.ITLevelFailPannel! })
         {
             panel.SetActive(true);
             h.Step();
-            var card = panel.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
-            Assert.False(Overlap(card, banner), $"the top banner {banner} covers the {panel.Name} card {card} at {width}x{height}");
+            var cardRect = panel.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!;
+            var card = cardRect.CanvasRect;
+            var edge = panel.Transform.Find("CardEdge")!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+            var bottomBanner = UISystem.CanvasSize.Y - panel.GetComponent<BannerRoom>()!.BannerHeight();
+            Assert.False(Overlap(edge, banner), $"the top banner {banner} covers the {panel.Name} card {edge} at {width}x{height}, UI {uiScale}%");
+            Assert.True(edge.YMax <= bottomBanner, $"the {panel.Name} card {edge} reaches under the bottom banner at {bottomBanner} ({width}x{height}, UI {uiScale}%)");
+            foreach (var rt in cardRect.GameObject.GetComponentsInChildren<RectTransform>())
+            {
+                var r = rt.CanvasRect;
+                Assert.True(r.Y >= card.Y - 0.5f && r.YMax <= card.YMax + 0.5f, $"{rt.GameObject.Name} {r} sticks out of the {panel.Name} card {card} ({width}x{height}, UI {uiScale}%)");
+            }
+
             panel.SetActive(false);
         }
     }
