@@ -168,6 +168,8 @@ internal static class DesktopHost
         finally
         {
             stats?.Print(default, "headless");
+            if (stats is not null)
+                Console.WriteLine(MemoryReport.Describe(0, 0));
         }
     }
 
@@ -226,6 +228,7 @@ internal static class DesktopHost
         var firstFrame = true;
         var overlay = false;
         var stats = o.Stats ? new FrameStats() : null;
+        using var trim = new HeapTrim();
         try
         {
             UISystem.ScreenSize = new Vector2(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
@@ -299,6 +302,8 @@ internal static class DesktopHost
                         Console.Out.WriteLine("first-frame");
                 }
 
+                trim.AfterPresent();
+
                 if (finishing)
                     break;
                 if (autoplay is { TakesShots: true } && autoplay.ShotRunExitCode() is { } code)
@@ -306,6 +311,12 @@ internal static class DesktopHost
             }
 
             stats?.Print(renderer.Stats, audio.Ready ? $"{audio.VoiceCount} voices" : "no device");
+            if (stats is not null)
+            {
+                var (meshes, bytes) = renderer.UploadedMeshes();
+                Console.WriteLine(MemoryReport.Describe(bytes, meshes));
+            }
+
             return monkey?.Finish() ?? 0;
         }
         finally

@@ -8,6 +8,15 @@ internal sealed unsafe partial class SceneRenderer
     private readonly Dictionary<int, CachedMesh> meshCache = [];
     private readonly List<int> idleMeshes = [];
 
+    /// <summary>The meshes held on the GPU and their vertex and index bytes (for the memory report).</summary>
+    public (int Meshes, long Bytes) UploadedMeshes()
+    {
+        long bytes = 0;
+        foreach (var m in meshCache.Values)
+            bytes += (long)m.Gpu.VertexCount * (12 + 12 + 4) + (long)m.Gpu.TriangleCount * 3 * sizeof(ushort);
+        return (meshCache.Count, bytes);
+    }
+
     private CachedMesh CacheFor(Engine.Mesh mesh)
     {
         if (!meshCache.TryGetValue(mesh.Id, out var cached))
