@@ -306,6 +306,42 @@ public sealed class CameraTests : KitTest
         Assert.True(Vector3.Dot(cam.Transform.Forward, toTruck) > 0.5f, $"{obstacle}: the vehicle is out of view");
     }
 
+    [Theory]
+    [InlineData("crown between", true)]
+    [InlineData("crown over the vehicle", false)]
+    [InlineData("crown between, scenery hidden", false)]
+    public void A_tree_crown_between_camera_and_vehicle_keeps_the_camera_from_looking_through_it(string crown, bool moves)
+    {
+        var cam = MakeCamera();
+        var truck = MakeVehicle("truck", Vector3.Zero);
+        cam.Target = truck;
+        cam.ChaseDistance = 10f;
+        Steps(3);
+        var aim = truck.Position + new Vector3(0, cam.LookHeight, 0);
+        var rest = cam.Transform.Position;
+        var scenery = new GameObject("scenery");
+        var occluders = scenery.AddComponent<CameraOccluders>();
+        var centre = crown == "crown over the vehicle" ? aim + new Vector3(0, 0.5f, 0) : Vector3.Lerp(aim, rest, 0.5f);
+        occluders.Add(centre, 2f);
+        if (crown.EndsWith("hidden", StringComparison.Ordinal))
+            scenery.SetActive(false);
+        Steps(3);
+
+        var p = cam.Transform.Position;
+        if (!moves)
+        {
+            AssertBehind(cam, truck, 0.05f);
+            return;
+        }
+
+        // The line of sight from the camera to the vehicle passes clear of the crown.
+        var dir = Vector3.Normalize(aim - p);
+        var along = Vector3.Dot(centre - p, dir);
+        var closest = p + (dir * Math.Clamp(along, 0f, Vector3.Distance(aim, p)));
+        Assert.True(Vector3.Distance(closest, centre) >= 2f, $"camera at {p} looks through the crown at {centre}");
+        Assert.False(InsideBounds(cam, truck), $"camera inside the vehicle at {p}");
+    }
+
     [Fact]
     public void Once_the_wall_is_gone_the_camera_drifts_back_behind_the_vehicle()
     {

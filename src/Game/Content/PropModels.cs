@@ -227,6 +227,12 @@ public static class PropModels
         });
     }
 
+    /// <summary>The crown of <see cref="PineTree"/> standing at <paramref name="foot"/>, as a sphere (centre, radius) for the camera.</summary>
+    public static Vector4 PineTreeCrown(Vector3 foot, float height) => new(foot + new Vector3(0, height * 0.6f, 0), height * 0.28f);
+
+    /// <summary>The crown of <see cref="BroadTree"/> standing at <paramref name="foot"/>, as a sphere (centre, radius) for the camera.</summary>
+    public static Vector4 BroadTreeCrown(Vector3 foot, float height) => new(foot + new Vector3(0, height * 0.62f, 0), height * 0.32f);
+
     public static void BroadTree(MeshBuilder b, Matrix4x4 at, float height, Color leaves)
     {
         With(b, at, () =>

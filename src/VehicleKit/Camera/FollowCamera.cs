@@ -354,7 +354,7 @@ public sealed class FollowCamera : GameBehaviour
 
     /// <summary>How far along the ray the camera may go before a solid (less the margin).</summary>
     private float ClearDistance(Transform followed, Vector3 aim, Vector3 dir, float length) =>
-        FirstSolidHit(followed, aim, dir, length + ObstacleMargin, out var distance) ? Math.Max(0f, distance - ObstacleMargin) : length;
+        FirstSolidHit(followed, aim, dir, length + ObstacleMargin, out var distance, withCrowns: true) ? Math.Max(0f, distance - ObstacleMargin) : length;
 
     /// <summary>Where a ray from the aim point (inside the vehicle) leaves the followed vehicle's extent.</summary>
     private float ExitDistance(Transform followed, Vector3 aim, Vector3 dir)
@@ -376,9 +376,22 @@ public sealed class FollowCamera : GameBehaviour
 
     /// <summary>
     /// The first solid a ray meets that may block the view: static geometry, not a moving body, not a
-    /// part of the followed vehicle, and not a thin post the camera can look past.
+    /// part of the followed vehicle, and not a thin post the camera can look past; with
+    /// <paramref name="withCrowns"/>, also the camera-only shapes of <see cref="CameraOccluders"/>.
     /// </summary>
-    private bool FirstSolidHit(Transform followed, Vector3 origin, Vector3 dir, float maxDistance, out float distance)
+    private bool FirstSolidHit(Transform followed, Vector3 origin, Vector3 dir, float maxDistance, out float distance, bool withCrowns = false)
+    {
+        var solid = FirstSolidCollider(followed, origin, dir, maxDistance, out distance);
+        if (withCrowns && CameraOccluders.Raycast(origin, dir, distance, out var crown))
+        {
+            distance = crown;
+            return true;
+        }
+
+        return solid;
+    }
+
+    private bool FirstSolidCollider(Transform followed, Vector3 origin, Vector3 dir, float maxDistance, out float distance)
     {
         var travelled = 0f;
         for (var i = 0; i < 8 && travelled < maxDistance; i++)

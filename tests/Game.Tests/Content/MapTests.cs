@@ -41,6 +41,7 @@ public sealed class MapTests : IDisposable
         Assert.Empty(bare.Chunks);
         Assert.Equal(drawn.Solids, bare.Solids);
         Assert.Equal(drawn.Water, bare.Water);
+        Assert.Equal(drawn.CameraOccluders, bare.CameraOccluders);
         Assert.Equal(drawn.Bounds, bare.Bounds);
         Assert.Equal(drawn.TerrainCollider is null, bare.TerrainCollider is null);
         if (drawn.TerrainCollider is { } terrain)
@@ -64,6 +65,16 @@ public sealed class MapTests : IDisposable
         // Kerbs are the tallest ground; anything higher would lose its shadow.
         Assert.All(ground, r => Assert.InRange(r.Mesh!.Bounds.Size.Y, 0f, 0.25f));
         Assert.All(info.Chunks.Where(r => r.Mesh!.Bounds.Size.Y > 1f && !r.Material.Transparent), r => Assert.True(r.CastShadows));
+    }
+
+    [Fact]
+    public void The_citys_trees_have_no_collider_but_their_crowns_block_the_chase_camera()
+    {
+        var info = MapBuilder.Build(MapId.City, null);
+        var crowns = info.Geometry.CameraOccluders;
+        Assert.True(crowns.Count > 100, $"{crowns.Count} crowns");
+        Assert.All(crowns, c => Assert.True(c.Y - c.W > 0.5f && c.W > 1f, $"crown {c}"));
+        Assert.Equal(crowns.Count, info.Root.GetComponent<Haulroad.VehicleKit.CameraOccluders>()!.Count);
     }
 
     [Fact]

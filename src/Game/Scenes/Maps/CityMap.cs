@@ -14,6 +14,7 @@ internal static class CityMap
     {
         var batch = new StaticBatch("City", buildsVisuals: buildsVisuals);
         var solids = new List<Solid> { MapBuilder.Ground(-300, -300, 300, 300) };
+        var crowns = new List<Vector4>();
         var lines = CityData.Lines;
         var half = CityData.RoadWidth * 0.5f;
         var ext = CityData.Extent;
@@ -87,7 +88,7 @@ internal static class CityMap
                 Block(batch, x0, z0, x1, z1);
                 var lot = CityData.LotAt(i, j);
                 var inner = (x0 + CityData.Pavement, z0 + CityData.Pavement, x1 - CityData.Pavement, z1 - CityData.Pavement);
-                Lot(batch, solids, lot, inner, i, j);
+                Lot(batch, solids, crowns, lot, inner, i, j);
             }
         }
 
@@ -121,11 +122,13 @@ internal static class CityMap
                     var p2 = new Vector3(t + jitter, 0, s * d);
                     PropModels.PineTree(batch.At(p1), Matrix4x4.CreateTranslation(p1), h, Palette.Pine);
                     PropModels.BroadTree(batch.At(p2), Matrix4x4.CreateTranslation(p2), h, Palette.Leaves);
+                    crowns.Add(PropModels.PineTreeCrown(p1, h));
+                    crowns.Add(PropModels.BroadTreeCrown(p2, h));
                 }
             }
         }
 
-        StreetFurniture(batch);
+        StreetFurniture(batch, crowns);
         foreach (var (pos, yaw, colour) in CityData.ParkedCars)
         {
             var at = PropModels.Place(pos + new Vector3(0, RoadY, 0), yaw);
@@ -146,6 +149,7 @@ internal static class CityMap
         {
             Chunks = batch.Finish(),
             Solids = solids,
+            CameraOccluders = crowns,
             Bounds = new BoundingBox(new Vector3(-CityData.WallAt, 0, -CityData.WallAt), new Vector3(CityData.WallAt, 40, CityData.WallAt)),
         };
     }
@@ -194,7 +198,7 @@ internal static class CityMap
         solids.Add(new Solid(s.Position + new Vector3(0, s.Size.Y * 0.5f, 0), s.Size, s.Yaw, Name: s.Kind.ToString()));
     }
 
-    private static void Lot(StaticBatch batch, List<Solid> solids, CityLot lot, (float X0, float Z0, float X1, float Z1) r, int i, int j)
+    private static void Lot(StaticBatch batch, List<Solid> solids, List<Vector4> crowns, CityLot lot, (float X0, float Z0, float X1, float Z1) r, int i, int j)
     {
         var c = new Vector3((r.X0 + r.X1) * 0.5f, 0, (r.Z0 + r.Z1) * 0.5f);
         var w = r.X1 - r.X0;
@@ -231,6 +235,7 @@ internal static class CityMap
                     {
                         var p = c + new Vector3((t - 1.5f) * 9f, 0, 0);
                         PropModels.BroadTree(tb, Matrix4x4.CreateTranslation(p), 6f + (t % 2), Palette.LeavesLight);
+                        crowns.Add(PropModels.BroadTreeCrown(p, 6f + (t % 2)));
                     }
 
                     break;
@@ -254,9 +259,15 @@ internal static class CityMap
                             continue;
                         var p = new Vector3(px, 0.05f, pz);
                         if (t % 3 == 0)
+                        {
                             PropModels.PineTree(props, Matrix4x4.CreateTranslation(p), 9f, Palette.Pine);
+                            crowns.Add(PropModels.PineTreeCrown(p, 9f));
+                        }
                         else
+                        {
                             PropModels.BroadTree(props, Matrix4x4.CreateTranslation(p), 7f + (t % 3), Palette.Leaves);
+                            crowns.Add(PropModels.BroadTreeCrown(p, 7f + (t % 3)));
+                        }
                     }
 
                     foreach (var o in new[] { -12f, 12f })
@@ -398,7 +409,7 @@ internal static class CityMap
         solids.Add(new Solid(mid + new Vector3(0, 0.9f, 0), new Vector3(0.2f, 1.8f, d.Length()), MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg, Name: "Fence"));
     }
 
-    private static void StreetFurniture(StaticBatch batch)
+    private static void StreetFurniture(StaticBatch batch, List<Vector4> crowns)
     {
         var lines = CityData.Lines;
         var half = CityData.RoadWidth * 0.5f;
@@ -418,7 +429,10 @@ internal static class CityMap
                         PropModels.StreetLight(batch.Prop(p2), PropModels.Place(p2, s > 0 ? 180 : 0));
                         var tree = new Vector3(l + (s * (off + 1.5f)), KerbTop, t + 12f);
                         if (t + 12f < lines[k + 1] - 18f)
+                        {
                             PropModels.BroadTree(batch.Prop(tree), Matrix4x4.CreateTranslation(tree), 6.5f, Palette.Leaves);
+                            crowns.Add(PropModels.BroadTreeCrown(tree, 6.5f));
+                        }
                     }
                 }
             }

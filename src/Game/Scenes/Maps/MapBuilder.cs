@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Content;
+using Haulroad.VehicleKit;
 
 namespace Haulroad.Game.Scenes.Maps;
 
@@ -106,6 +107,13 @@ public static class MapBuilder
             go.Transform.LocalRotation = w.Rotation;
             Physical.AddBox(go, Vector3.Zero, w.Size, isTrigger: true);
             water.Add(go);
+        }
+
+        if (geometry.CameraOccluders.Count > 0)
+        {
+            var crowns = root.AddComponent<CameraOccluders>();
+            foreach (var c in geometry.CameraOccluders)
+                crowns.Add(new Vector3(c.X, c.Y, c.Z), c.W);
         }
 
         if (geometry.TerrainCollider is { } terrain)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Haulroad.Engine;
 using Haulroad.Game.Content;
 
@@ -16,6 +17,9 @@ public sealed class MapGeometry
 
     /// <summary>Trigger boxes tagged "Water".</summary>
     public IReadOnlyList<Solid> Water { get; init; } = [];
+
+    /// <summary>Tree crowns (centre, radius), which have no collider but must not come between the chase camera and the vehicle.</summary>
+    public IReadOnlyList<Vector4> CameraOccluders { get; init; } = [];
 
     public Mesh? TerrainCollider { get; init; }
 
