@@ -37,6 +37,9 @@ internal static unsafe class RenderBench
     /// <summary>Where the camera's path runs: the origin for the box grid, a level's start in the play scene.</summary>
     private static Vector3 origin;
 
+    /// <summary>Process CPU milliseconds of the frames the last <see cref="Measure"/> timed.</summary>
+    private static double lastCpuMs;
+
     public static int Run(DesktopOptions o)
     {
         // Held for the run: an X server whose last client leaves resets, and the window would fail to open.
@@ -155,6 +158,9 @@ internal static unsafe class RenderBench
                 var bareTimes = new List<double>();
                 var coarseTimes = new List<double>();
                 var coarseStats = default(RenderStats);
+                // CPU time of the whole process (the software GL's threads included) per frame: the work a frame takes,
+                // less swayed than wall time by other processes on a shared machine.
+                double engineCpu = 0, bareCpu = 0, coarseCpu = 0;
                 const int PerBlock = 25;
                 var blocks = Math.Max(2, frames / PerBlock);
                 var warm = 0L;
@@ -168,16 +174,19 @@ internal static unsafe class RenderBench
                 {
                     var blockStart = allocated;
                     engineTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame, ref allocated, () => countBytes = true));
+                    engineCpu += lastCpuMs;
                     blockBytes.Add(allocated - blockStart);
                     countBytes = false;
                     var ignored = 0L;
                     bareTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, bare.Frame, ref ignored));
+                    bareCpu += lastCpuMs;
                     if (coarse is not null)
                     {
                         var fineStats = stats;
                         coarse.Use(true);
                         partsNow = coarseParts;
                         coarseTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame, ref ignored));
+                        coarseCpu += lastCpuMs;
                         partsNow = parts;
                         coarse.Use(false);
                         coarseStats = stats;
@@ -195,11 +204,11 @@ internal static unsafe class RenderBench
                     allocationFailures.Add($"FAIL: the renderer's frames at quality {q} allocate {steadyBytes:0.0} B per frame in steady state (the median block of {PerBlock}); a frame should allocate nothing. In all {allocated} B in {measured} frames: engine step {bytes[0]} B, 3D {bytes[1]} B, UI {bytes[2]} B.");
                 results.Add(($"renderer  q{q}", Median(engineTimes), P99(engineTimes),
                     $"chunks drawn {stats.ChunksDrawn}/{stats.ChunksTotal}, draw calls {stats.DrawCalls}; per frame: engine step {parts[0] / n:0.00}, 3D {parts[1] / n:0.00}{(o.BenchSplit ? $" (shadow pass {parts[4] / n:0.00})" : "")}, UI {parts[2] / n:0.00}, present {parts[3] / n:0.00}; managed allocation: steady state {steadyBytes:0} B/frame, in all {allocated / (double)measured:0} B/frame (engine step {bytes[0] / (double)measured:0}, 3D {bytes[1] / (double)measured:0}, UI {bytes[2] / (double)measured:0})"));
-                results.Add(($"bare loop q{q}", Median(bareTimes), P99(bareTimes), $"renderer/bare {Median(engineTimes) / Median(bareTimes):0.00}x"));
+                results.Add(($"bare loop q{q}", Median(bareTimes), P99(bareTimes), $"renderer/bare {Median(engineTimes) / Median(bareTimes):0.00}x; CPU per frame: renderer {engineCpu / measured:0.00}, bare {bareCpu / measured:0.00}, renderer/bare {engineCpu / bareCpu:0.00}x"));
                 if (coarse is not null)
                 {
                     results.Add(($"coarse    q{q}", Median(coarseTimes), P99(coarseTimes),
-                        $"the same geometry in {StaticMergeSettings.Coarse.CellSize:0} m tiles, props to the horizon: chunks drawn {coarseStats.ChunksDrawn}/{coarseStats.ChunksTotal}, {coarseStats.ChunkVertices} vertices (fine: {stats.ChunkVertices}); 3D {coarseParts[1] / n:0.00}{(o.BenchSplit ? $" (shadow pass {coarseParts[4] / n:0.00})" : "")}, present {coarseParts[3] / n:0.00}; renderer/coarse {Median(engineTimes) / Median(coarseTimes):0.00}x median, {P99(engineTimes) / P99(coarseTimes):0.00}x p99"));
+                        $"the same geometry in {StaticMergeSettings.Coarse.CellSize:0} m tiles, props to the horizon: chunks drawn {coarseStats.ChunksDrawn}/{coarseStats.ChunksTotal}, {coarseStats.ChunkVertices} vertices (fine: {stats.ChunkVertices}); 3D {coarseParts[1] / n:0.00}{(o.BenchSplit ? $" (shadow pass {coarseParts[4] / n:0.00})" : "")}, present {coarseParts[3] / n:0.00}; renderer/coarse {Median(engineTimes) / Median(coarseTimes):0.00}x median, {P99(engineTimes) / P99(coarseTimes):0.00}x p99; CPU per frame {coarseCpu / measured:0.00}, renderer/coarse {engineCpu / coarseCpu:0.00}x"));
                 }
             }
 
@@ -338,6 +347,7 @@ internal static unsafe class RenderBench
         measuring?.Invoke();
         var times = new List<double>(frames);
         var sw = Stopwatch.StartNew();
+        var cpu = Environment.CpuUsage.TotalTime;
         var before = GC.GetAllocatedBytesForCurrentThread();
         var last = sw.Elapsed.TotalMilliseconds;
         for (var i = 0; i < frames; i++)
@@ -349,6 +359,7 @@ internal static unsafe class RenderBench
         }
 
         allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        lastCpuMs = (Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds;
         return times;
     }
 
