@@ -457,8 +457,9 @@ internal static unsafe class RenderBench
     }
 
     /// <summary>
-    /// What a plain raylib program would do to draw the same merged meshes: the same shader and uniforms,
-    /// the chunks in view, and at quality 2 a shadow pass of its own.
+    /// What a plain raylib program would do to draw the same geometry: the same shaders and uniforms, the chunks in
+    /// view, every moving mesh in view drawn on its own (instanced where the renderer has made its mesh instanced),
+    /// and at quality 2 a shadow pass of its own. It draws no particles and no HUD.
     /// </summary>
     private sealed class BareLoop : IDisposable
     {
@@ -466,8 +467,16 @@ internal static unsafe class RenderBench
         private readonly QualityProfile quality;
         private readonly Shader lit;
         private readonly Shader depth;
+        private readonly Shader moving;
+        private readonly Shader movingInstanced;
         private Raylib_cs.Material litMaterial;
         private Raylib_cs.Material depthMaterial;
+        private Raylib_cs.Material movingMaterial;
+        private Raylib_cs.Material movingInstancedMaterial;
+        private Raylib_cs.Material depthInstancedMaterial;
+        private readonly Matrix4x4[] one = new Matrix4x4[1];
+        private readonly int movingUnlitAt;
+        private readonly int movingInstancedUnlitAt;
         private readonly uint fbo;
         private readonly uint depthTex;
         private readonly int size;
@@ -482,6 +491,15 @@ internal static unsafe class RenderBench
             litMaterial.Shader = lit;
             depthMaterial = Raylib.LoadMaterialDefault();
             depthMaterial.Shader = depth;
+            (moving, movingInstanced) = source.MovingShaders;
+            movingMaterial = Raylib.LoadMaterialDefault();
+            movingMaterial.Shader = moving;
+            movingInstancedMaterial = Raylib.LoadMaterialDefault();
+            movingInstancedMaterial.Shader = movingInstanced;
+            movingUnlitAt = Raylib.GetShaderLocation(moving, "unlit");
+            movingInstancedUnlitAt = Raylib.GetShaderLocation(movingInstanced, "unlit");
+            depthInstancedMaterial = Raylib.LoadMaterialDefault();
+            depthInstancedMaterial.Shader = source.DepthInstancedShader;
             if (quality.Shadows)
             {
                 size = quality.ShadowMapSize;
@@ -522,6 +540,7 @@ internal static unsafe class RenderBench
                         Raylib.DrawMesh(c.Mesh, depthMaterial, c.Model);
                 }
 
+                DrawMoving(lightFrustum, shadowPass: true);
                 Rlgl.SetCullFace(1);
                 Raylib.EndMode3D();
                 Raylib.EndTextureMode();
@@ -531,27 +550,13 @@ internal static unsafe class RenderBench
             Raylib.ClearBackground(new RlColor(143, 184, 230, 255));
             Rlgl.SetClipPlanes(0.3, quality.DrawDistance);
             Raylib.BeginMode3D(new Camera3D(pos, target, Vector3.UnitY, 60f, CameraProjection.Perspective));
-            SetVec3("sunDir", sunDir);
-            SetVec3("sunColor", new Vector3(1f, 0.96f, 0.88f));
-            SetVec3("ambientSky", new Vector3(0.5f, 0.56f, 0.66f));
-            SetVec3("ambientGround", new Vector3(0.32f, 0.29f, 0.25f));
-            SetVec3("fogColor", new Vector3(0.7f, 0.78f, 0.86f));
-            SetVec3("viewPos", pos);
-            var fog = 0.004f;
-            Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "fogDensity"), &fog, ShaderUniformDataType.Float);
-            var on = quality.Shadows ? 1 : 0;
-            Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "shadowsOn"), &on, ShaderUniformDataType.Int);
-            var zero = 0;
-            Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "unlit"), &zero, ShaderUniformDataType.Int);
+            SetScene(lit, pos, sunDir, lightVP);
+            SetScene(moving, pos, sunDir, lightVP);
+            SetScene(movingInstanced, pos, sunDir, lightVP);
             if (quality.Shadows)
             {
-                var texel = 1f / size;
-                Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "shadowTexel"), &texel, ShaderUniformDataType.Float);
-                Raylib.SetShaderValueMatrix(lit, Raylib.GetShaderLocation(lit, "lightVP"), lightVP);
                 Rlgl.ActiveTextureSlot(10);
                 Rlgl.EnableTexture(depthTex);
-                var slot = 10;
-                Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "shadowMap"), &slot, ShaderUniformDataType.Int);
                 Rlgl.ActiveTextureSlot(0);
             }
 
@@ -565,11 +570,79 @@ internal static unsafe class RenderBench
                 Raylib.SetShaderValue(lit, offsetAt, &offset, ShaderUniformDataType.Vec3);
                 Raylib.DrawMesh(c.Mesh, litMaterial, c.Model);
             }
+
+            DrawMoving(frustum, shadowPass: false);
             Raylib.EndMode3D();
             Raylib.EndDrawing();
         }
 
-        private void SetVec3(string name, Vector3 v) => Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, name), &v, ShaderUniformDataType.Vec3);
+        private void SetScene(Shader shader, Vector3 pos, Vector3 sunDir, Matrix4x4 lightVP)
+        {
+            SetVec3(shader, "sunDir", sunDir);
+            SetVec3(shader, "sunColor", new Vector3(1f, 0.96f, 0.88f));
+            SetVec3(shader, "ambientSky", new Vector3(0.5f, 0.56f, 0.66f));
+            SetVec3(shader, "ambientGround", new Vector3(0.32f, 0.29f, 0.25f));
+            SetVec3(shader, "fogColor", new Vector3(0.7f, 0.78f, 0.86f));
+            SetVec3(shader, "viewPos", pos);
+            var fog = 0.004f;
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogDensity"), &fog, ShaderUniformDataType.Float);
+            var on = quality.Shadows ? 1 : 0;
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "shadowsOn"), &on, ShaderUniformDataType.Int);
+            var zero = 0;
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "unlit"), &zero, ShaderUniformDataType.Int);
+            if (quality.Shadows)
+            {
+                var texel = 1f / size;
+                Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "shadowTexel"), &texel, ShaderUniformDataType.Float);
+                Raylib.SetShaderValueMatrix(shader, Raylib.GetShaderLocation(shader, "lightVP"), lightVP);
+                var slot = 10;
+                Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "shadowMap"), &slot, ShaderUniformDataType.Int);
+            }
+        }
+
+        /// <summary>Every moving mesh in view, one draw each, as a plain program would draw the vehicles and traffic.</summary>
+        private void DrawMoving(in Frustum frustum, bool shadowPass)
+        {
+            var all = MeshRenderer.All;
+            for (var i = 0; i < all.Count; i++)
+            {
+                var r = all[i];
+                if (r.IsStatic || r.Mesh is not { } mesh || (shadowPass && (!r.CastShadows || r.Material.Transparent)))
+                    continue;
+                var world = r.Transform.LocalToWorld;
+                if (!frustum.Intersects(mesh.Bounds.Transformed(world)))
+                    continue;
+                var (gpu, instanced) = source.Uploaded(mesh);
+                var model = Matrix4x4.Transpose(world);
+                if (shadowPass)
+                {
+                    one[0] = model;
+                    if (instanced)
+                        Raylib.DrawMeshInstanced(gpu, depthInstancedMaterial, one, 1);
+                    else
+                        Raylib.DrawMesh(gpu, depthMaterial, model);
+                    continue;
+                }
+
+                var tint = SceneRenderer.ToRl(r.Material.Color);
+                var unlit = r.Material.Unlit ? 1 : 0;
+                if (instanced)
+                {
+                    movingInstancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
+                    Raylib.SetShaderValue(movingInstanced, movingInstancedUnlitAt, &unlit, ShaderUniformDataType.Int);
+                    one[0] = model;
+                    Raylib.DrawMeshInstanced(gpu, movingInstancedMaterial, one, 1);
+                }
+                else
+                {
+                    movingMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
+                    Raylib.SetShaderValue(moving, movingUnlitAt, &unlit, ShaderUniformDataType.Int);
+                    Raylib.DrawMesh(gpu, movingMaterial, model);
+                }
+            }
+        }
+
+        private static void SetVec3(Shader shader, string name, Vector3 v) => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), &v, ShaderUniformDataType.Vec3);
 
         public void Dispose()
         {

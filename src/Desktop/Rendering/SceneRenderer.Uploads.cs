@@ -28,6 +28,14 @@ internal sealed unsafe partial class SceneRenderer
         return cached;
     }
 
+    /// <summary>The uploaded copy of a mesh and whether it is drawn instanced (for the benchmark's bare loop).</summary>
+    internal (Raylib_cs.Mesh Gpu, bool Instanced) Uploaded(Engine.Mesh mesh)
+    {
+        var c = CacheFor(mesh);
+        c.UsedFrame = frame;
+        return (c.Gpu, c.Instanced);
+    }
+
     /// <summary>Frees the GPU copies of meshes nothing has drawn for a while (meshes made and dropped at run time).</summary>
     private void EvictIdleMeshes()
     {

@@ -73,6 +73,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The shader the merged chunks are drawn with.</summary>
     public Shader LitShader => litWorld.Shader;
 
+    /// <summary>The shaders moving meshes are drawn with, one at a time and instanced.</summary>
+    public (Shader Plain, Shader Instanced) MovingShaders => (lit.Shader, litInstanced.Shader);
+
+    /// <summary>The depth shader of instanced meshes in the shadow pass.</summary>
+    public Shader DepthInstancedShader => depthInstanced.Shader;
+
     /// <summary>Before BeginDrawing: rebuilds merged statics if the scene changed, draws the shadow map and the off-screen cameras.</summary>
     public void Prepare(int width, int height)
     {
