@@ -40,8 +40,14 @@ internal static class DesktopHost
             return 1;
         }
 
-        // fc-match takes a few tens of milliseconds: look the font up while the window opens.
-        var fontLookup = o.Headless ? null : Task.Run(() => FontLocator.Locate(o.FontPath ?? Environment.GetEnvironmentVariable("HAULROAD_FONT")));
+        // fc-match takes a few tens of milliseconds and the glyphs more: find and rasterise the font while the window opens.
+        if (!o.Headless)
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var fontLookup = o.Headless ? null : Task.Run(() =>
+        {
+            var path = FontLocator.Locate(o.FontPath ?? Environment.GetEnvironmentVariable("HAULROAD_FONT"));
+            return (Path: path, Atlas: UiRenderer.PrepareFont(path));
+        });
 
         Runtime.Boot(new EngineOptions
         {
@@ -54,6 +60,8 @@ internal static class DesktopHost
         });
         if (o.CrossPromotionFeed is { } feed)
             GamePlatform.Settings = GamePlatform.Settings with { CrossPromotion = GamePlatform.Settings.CrossPromotion with { FeedOverride = feed } };
+        // The bindings file is read (or written fresh) while the window opens: the first use of the JSON serialiser is slow.
+        var bindingsLoad = o.Headless ? null : Task.Run(() => BindingTable.Load(dataDir));
         Application.SetUrlOpener(UrlOpener.Open);
         Application.SetClock(() => DateTimeOffset.UtcNow);
         GameBuild.Install();
@@ -85,7 +93,7 @@ internal static class DesktopHost
         try
         {
             var autoplay = AutoplayWatch.Start(o);
-            return o.Headless ? RunHeadless(o, start, autoplay) : RunWindow(o, start, fontLookup!, autoplay);
+            return o.Headless ? RunHeadless(o, start, autoplay) : RunWindow(o, start, fontLookup!, bindingsLoad!, autoplay);
         }
         finally
         {
@@ -173,7 +181,7 @@ internal static class DesktopHost
         }
     }
 
-    private static int RunWindow(DesktopOptions o, int start, Task<string?> fontLookup, AutoplayWatch? autoplay)
+    private static int RunWindow(DesktopOptions o, int start, Task<(string? Path, FontAtlas? Atlas)> fontLookup, Task<BindingTable> bindingsLoad, AutoplayWatch? autoplay)
     {
         var noDisplay = DisplayProbe.Check(Environment.GetEnvironmentVariable, out var probe);
         using var displayHeld = probe;
@@ -206,9 +214,10 @@ internal static class DesktopHost
             Raylib.ToggleBorderlessWindowed();
 
         var renderer = new SceneRenderer { RenderScale = o.RenderScale };
-        var ui = new UiRenderer(fontLookup.GetAwaiter().GetResult());
+        var (fontPath, fontAtlas) = fontLookup.GetAwaiter().GetResult();
+        var ui = new UiRenderer(fontPath, fontAtlas);
         var audio = new AudioOutput(initialise: true);
-        var table = BindingTable.Load(Application.DataPath);
+        var table = bindingsLoad.GetAwaiter().GetResult();
         var monkey = autoplay is null ? Monkey.Start(o) : null;
         var input = new InputRouter(table)
         {

@@ -35,21 +35,34 @@ internal sealed unsafe class UiRenderer : IDisposable
     private (RlTexture Texture, Rectangle Source)? shapesBefore;
 
     public UiRenderer(string? fontPath)
+        : this(fontPath, PrepareFont(fontPath))
+    {
+    }
+
+    /// <param name="fontPath">The font file, null for raylib's built-in font.</param>
+    /// <param name="prepared">The font made ready by <see cref="PrepareFont"/> (on any thread); it is taken over.</param>
+    public UiRenderer(string? fontPath, FontAtlas? prepared)
     {
         // Made once: a lambda built inside DrawText would allocate its closure for every text every frame.
         measure = Measure;
         if (fontPath is not null)
         {
-            var codepoints = Codepoints();
-            font = Raylib.LoadFontEx(fontPath, AtlasSize, codepoints, codepoints.Length);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            if (prepared is not null)
             {
-                ownFont = true;
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                DrawShapesFromAtlas();
-                Engine.Debug.Log($"UI font: {fontPath}");
-                return;
+                var mipmapped = prepared.HasMipmaps;
+                font = prepared.Upload();
+                if (font.Texture.Id != 0 && font.GlyphCount > 0)
+                {
+                    ownFont = true;
+                    if (!mipmapped)
+                        Raylib.GenTextureMipmaps(ref font.Texture);
+                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                    DrawShapesFromAtlas();
+                    Engine.Debug.Log($"UI font: {fontPath}");
+                    return;
+                }
+
+                Raylib.UnloadFont(font);
             }
 
             Engine.Debug.LogWarning($"Font '{fontPath}' could not be loaded; using raylib's built-in font.");
@@ -322,6 +335,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     private static EngineColor Multiply(EngineColor a, EngineColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    /// <summary>Rasterises the UI font (glyphs, atlas, mipmaps) without touching the GL, so it can run while the window opens.</summary>
+    public static FontAtlas? PrepareFont(string? fontPath) => FontAtlas.Rasterise(fontPath, AtlasSize, Codepoints());
 
     private static int[] Codepoints()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -26,13 +27,45 @@ public sealed class MeshCollider : Collider
 
     internal override RigidBodyShape? CreateShape(Vector3 lossyScale) => null;
 
+    // Welded triangle meshes by mesh and scale: a map's terrain is the same mesh every load, and welding it and finding
+    // its triangles' neighbours is most of what making its collider costs. Meshes are not changed once made (their
+    // bounds are computed once), so the mesh itself is the key.
+    private static readonly ConditionalWeakTable<Mesh, Welded> Prepared = [];
+
+    private sealed record Welded(Vector3 Scale, TriangleMesh? Mesh);
+
+    /// <summary>
+    /// Does the costly part of making a collider of <paramref name="mesh"/> at scale 1 ahead of its use, on any thread
+    /// (a map loading in the background): a collider of it made later only creates its shapes.
+    /// </summary>
+    public static void Prepare(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        _ = WeldedMesh(mesh, Vector3.One);
+    }
+
+    private static TriangleMesh? WeldedMesh(Mesh mesh, Vector3 lossyScale)
+    {
+        if (Prepared.TryGetValue(mesh, out var w) && w.Scale == lossyScale)
+            return w.Mesh;
+        var made = new Welded(lossyScale, MakeTriangleMesh(mesh, lossyScale));
+        Prepared.AddOrUpdate(mesh, made);
+        return made.Mesh;
+    }
+
     /// <summary>One triangle shape per non-degenerate triangle, in the collider's local space scaled by the object's scale.</summary>
     internal List<TriangleShape> CreateTriangleShapes(Vector3 lossyScale)
     {
         var result = new List<TriangleShape>();
         if (mesh is null || mesh.TriangleCount == 0)
             return result;
+        if (WeldedMesh(mesh, lossyScale) is { } tm)
+            result.AddRange(TriangleShape.CreateAllShapes(tm));
+        return result;
+    }
 
+    private static TriangleMesh? MakeTriangleMesh(Mesh mesh, Vector3 lossyScale)
+    {
         // Weld vertices by position so neighbouring triangles know each other (flat-shaded meshes duplicate them).
         var index = new Dictionary<Vector3, int>();
         var verts = new List<JVector>();
@@ -54,11 +87,7 @@ public sealed class MeshCollider : Collider
             tris.Add(Weld(c));
         }
 
-        if (tris.Count == 0)
-            return result;
-        var tm = new TriangleMesh(verts.ToArray(), tris.ToArray(), true);
-        result.AddRange(TriangleShape.CreateAllShapes(tm));
-        return result;
+        return tris.Count == 0 ? null : new TriangleMesh(verts.ToArray(), tris.ToArray(), true);
 
         int Weld(Vector3 v)
         {

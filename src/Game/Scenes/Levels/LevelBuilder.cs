@@ -19,8 +19,8 @@ public static class LevelBuilder
     private static readonly Lazy<MapGeometry> Valley = new(() => OffRoadMap.Build(OffRoadLayouts.Valley));
     private static readonly Lazy<MapGeometry> ValleyCollisionOnly = new(() => OffRoadMap.Build(OffRoadLayouts.Valley, buildsVisuals: false));
 
-    /// <summary>Computes level 12's ground geometry ahead of its first use (with its meshes or without).</summary>
-    public static void PrepareGround(bool buildsVisuals = true) => _ = (buildsVisuals ? Valley : ValleyCollisionOnly).Value;
+    /// <summary>Computes level 12's ground geometry ahead of its first use (with its meshes or without) and returns it.</summary>
+    public static MapGeometry PrepareGround(bool buildsVisuals = true) => (buildsVisuals ? Valley : ValleyCollisionOnly).Value;
 
     /// <summary>The geometry of a level's own ground (built on first use, then shared), or null when it keeps a map.</summary>
     public static MapGeometry? OwnGroundGeometry(LevelLayout layout)

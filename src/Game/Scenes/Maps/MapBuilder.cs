@@ -69,10 +69,17 @@ public static class MapBuilder
     {
         ArgumentNullException.ThrowIfNull(maps);
         var visuals = Application.BuildsVisuals;
-        var work = maps.Select(id => Task.Run(() => GeometryOf(id, visuals))).ToList<Task>();
+        var work = maps.Select(id => Task.Run(() => PrepareTerrain(GeometryOf(id, visuals)))).ToList<Task>();
         if (ownGround)
-            work.Add(Task.Run(() => Levels.LevelBuilder.PrepareGround(visuals)));
+            work.Add(Task.Run(() => PrepareTerrain(Levels.LevelBuilder.PrepareGround(visuals))));
         return Task.WhenAll(work);
+    }
+
+    /// <summary>Welds a hilly map's terrain for its collider too, so the first physics step after the load only adds its shapes.</summary>
+    private static void PrepareTerrain(MapGeometry geometry)
+    {
+        if (geometry.TerrainCollider is { } terrain)
+            MeshCollider.Prepare(terrain);
     }
 
     public static MapInfo Build(MapId id, Transform? parent) => Instantiate(id, RootName(id), OriginOf(id), GeometryOf(id), parent);
