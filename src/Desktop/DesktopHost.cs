@@ -5,6 +5,7 @@ using Haulroad.Desktop.Platform;
 using Haulroad.Desktop.Rendering;
 using Haulroad.Desktop.UI;
 using Haulroad.Engine;
+using Haulroad.Game.Content;
 using Haulroad.Game.Platform;
 using Haulroad.Game.Scenes;
 using Haulroad.Game.Scenes.Development;
@@ -82,6 +83,8 @@ internal static class DesktopHost
             Runtime.Shutdown();
             return 2;
         }
+
+        _ = ContentPreparation.PrepareAsync();
 
         // Generating the maps takes most of a second: start it now so the splash (or the window opening) hides it.
         // From the title every map may be chosen; straight into a level only its own is needed.

@@ -20,6 +20,10 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> HornClip = new(() => Make("ITTruckHornSound", Horn()));
     private static readonly Lazy<AudioClip> Fork = new(() => Make("ITForkLifterSound", ForkMotor()));
 
+    /// <summary>Synthesises every clip on worker threads ahead of its first use (the first scene that holds the sounds).</summary>
+    public static Task PrepareAsync() => Task.WhenAll(
+        new[] { Music, ClickClip, Complete, Fail, CoinClip, FireworksClip, Checkpoint, HornClip, Fork }.Select(clip => Task.Run(() => clip.Value)));
+
     /// <summary>A music loop of four chords, two seconds each.</summary>
     public static AudioClip BackgroundMusic => Music.Value;
 
