@@ -208,7 +208,7 @@ internal static unsafe class RenderBench
                 if (coarse is not null)
                 {
                     results.Add(($"coarse    q{q}", Median(coarseTimes), P99(coarseTimes),
-                        $"the same geometry in {StaticMergeSettings.Coarse.CellSize:0} m tiles, props to the horizon: chunks drawn {coarseStats.ChunksDrawn}/{coarseStats.ChunksTotal}, {coarseStats.ChunkVertices} vertices (fine: {stats.ChunkVertices}); 3D {coarseParts[1] / n:0.00}{(o.BenchSplit ? $" (shadow pass {coarseParts[4] / n:0.00})" : "")}, present {coarseParts[3] / n:0.00}; renderer/coarse {Median(engineTimes) / Median(coarseTimes):0.00}x median, {P99(engineTimes) / P99(coarseTimes):0.00}x p99; CPU per frame {coarseCpu / measured:0.00}, renderer/coarse {engineCpu / coarseCpu:0.00}x"));
+                        $"the same geometry in {StaticMergeSettings.Coarse.CellSize:0} m tiles, props and trees in detail to the horizon, ground casting: chunks drawn {coarseStats.ChunksDrawn}/{coarseStats.ChunksTotal}, {coarseStats.ChunkVertices} vertices (fine: {stats.ChunkVertices}); 3D {coarseParts[1] / n:0.00}{(o.BenchSplit ? $" (shadow pass {coarseParts[4] / n:0.00})" : "")}, present {coarseParts[3] / n:0.00}; renderer/coarse {Median(engineTimes) / Median(coarseTimes):0.00}x median, {P99(engineTimes) / P99(coarseTimes):0.00}x p99; CPU per frame {coarseCpu / measured:0.00}, renderer/coarse {engineCpu / coarseCpu:0.00}x"));
                 }
             }
 
@@ -433,7 +433,9 @@ internal static unsafe class RenderBench
                 if (!r.IsStatic || r.Mesh is not { } mesh)
                     continue;
                 fine.Add(r);
-                batch.AddMesh(mesh, r.Transform.LocalToWorld, r.Material);
+                // As the maps were: no stand-ins, every model in detail at every distance.
+                if (r.DrawFrom <= 0f)
+                    batch.AddMesh(mesh, r.Transform.LocalToWorld, r.Material);
             }
 
             return new CoarseSet(fine, StaticBatch.Instantiate(batch.Finish(), new GameObject("CoarseStatics").Transform));
@@ -536,7 +538,7 @@ internal static unsafe class RenderBench
                 var lightFrustum = new Frustum(lightVP);
                 foreach (var c in chunks)
                 {
-                    if (c.CastShadows && !c.Transparent && lightFrustum.Intersects(c.Bounds) && SceneRenderer.WithinDrawDistance(c.Bounds, c.DrawDistance, quality.DetailScale, pos))
+                    if (c.CastShadows && !c.Transparent && lightFrustum.Intersects(c.Bounds) && SceneRenderer.WithinDrawDistance(c.Bounds, c.DrawDistance, quality.DetailScale, pos, c.DrawFrom))
                         Raylib.DrawMesh(c.Mesh, depthMaterial, c.Model);
                 }
 
@@ -564,7 +566,7 @@ internal static unsafe class RenderBench
             var offsetAt = Raylib.GetShaderLocation(lit, "worldOffset");
             foreach (var c in chunks)
             {
-                if (!frustum.Intersects(c.Bounds) || !SceneRenderer.WithinDrawDistance(c.Bounds, c.DrawDistance, quality.DetailScale, pos))
+                if (!frustum.Intersects(c.Bounds) || !SceneRenderer.WithinDrawDistance(c.Bounds, c.DrawDistance, quality.DetailScale, pos, c.DrawFrom))
                     continue;
                 var offset = c.Offset;
                 Raylib.SetShaderValue(lit, offsetAt, &offset, ShaderUniformDataType.Vec3);

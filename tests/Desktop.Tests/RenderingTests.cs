@@ -76,4 +76,24 @@ public sealed class DrawDistanceTests
     [Fact]
     public void A_camera_inside_the_cell_always_draws_it() =>
         Assert.True(SceneRenderer.WithinDrawDistance(Cell, 1f, 0.5f, new Vector3(20, 5, 20)));
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(170f, 1f)]
+    [InlineData(170f, 0.6f)]
+    public void Up_to_the_stand_in_distance_the_model_shows_and_beyond_it_its_stand_in_and_never_neither(float layerDistance, float scale)
+    {
+        // The stand-ins of a cell lie inside the cell's models.
+        var standIns = new Engine.BoundingBox(new Vector3(4, 0, 6), new Vector3(33, 8, 37));
+        const float StandInFrom = 120f;
+        for (var x = 0f; x < 400f; x += 0.5f)
+        {
+            var camera = new Vector3(x, 2, 25);
+            var model = SceneRenderer.WithinDrawDistance(Cell, Math.Min(StandInFrom, layerDistance > 0f ? layerDistance : StandInFrom), scale, camera);
+            var standIn = SceneRenderer.WithinDrawDistance(standIns, layerDistance, scale, camera, StandInFrom);
+            var beyondLayer = layerDistance > 0f && x - standIns.Max.X > layerDistance * scale;
+            Assert.True(model || standIn || beyondLayer, $"nothing drawn at x = {x}");
+            Assert.Equal(x - 40f <= StandInFrom * scale, model);
+        }
+    }
 }

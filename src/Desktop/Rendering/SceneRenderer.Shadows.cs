@@ -63,7 +63,7 @@ internal sealed unsafe partial class SceneRenderer
         for (var i = 0; i < statics.Count; i++)
         {
             var c = statics[i];
-            if (!c.CastShadows || c.Transparent || !frustum.Intersects(c.Bounds) || !WithinDrawDistance(c.Bounds, c.DrawDistance, quality.DetailScale, from))
+            if (!c.CastShadows || c.Transparent || !frustum.Intersects(c.Bounds) || !WithinDrawDistance(c.Bounds, c.DrawDistance, quality.DetailScale, from, c.DrawFrom))
                 continue;
             if (c.Cache.Instanced)
             {

@@ -15,14 +15,22 @@ internal sealed unsafe partial class SceneRenderer
     private Vector3 viewPosition;
     private float detailScale = 1f;
 
-    /// <summary>Whether a static renderer with a draw distance is close enough to the view to be drawn.</summary>
-    internal static bool WithinDrawDistance(in BoundingBox bounds, float drawDistance, float scale, Vector3 from)
+    /// <summary>
+    /// Whether a static renderer is within its draw distance of the view and, for a stand-in, beyond the distance it is
+    /// drawn from. Both are measured to the nearest point of its bounds; a stand-in lies inside its model's bounds, so
+    /// where the model is not drawn its stand-in is.
+    /// </summary>
+    internal static bool WithinDrawDistance(in BoundingBox bounds, float drawDistance, float scale, Vector3 from, float drawFrom = 0f)
     {
-        if (drawDistance <= 0f)
+        if (drawDistance <= 0f && drawFrom <= 0f)
             return true;
-        var limit = drawDistance * scale;
         var nearest = Vector3.Clamp(from, bounds.Min, bounds.Max);
-        return Vector3.DistanceSquared(nearest, from) <= limit * limit;
+        var d2 = Vector3.DistanceSquared(nearest, from);
+        var start = drawFrom * scale;
+        if (drawFrom > 0f && d2 <= start * start)
+            return false;
+        var limit = drawDistance * scale;
+        return drawDistance <= 0f || d2 <= limit * limit;
     }
 
     /// <summary>
@@ -41,7 +49,7 @@ internal sealed unsafe partial class SceneRenderer
         for (var i = 0; i < statics.Count; i++)
         {
             var c = statics[i];
-            if (c.Transparent != transparent || !frustum.Intersects(c.Bounds) || !WithinDrawDistance(c.Bounds, c.DrawDistance, detailScale, viewPosition))
+            if (c.Transparent != transparent || !frustum.Intersects(c.Bounds) || !WithinDrawDistance(c.Bounds, c.DrawDistance, detailScale, viewPosition, c.DrawFrom))
                 continue;
             drawOrder[n] = i;
             drawKeys[n] = Vector3.DistanceSquared(Vector3.Clamp(viewPosition, c.Bounds.Min, c.Bounds.Max), viewPosition);
@@ -110,6 +118,7 @@ internal sealed unsafe partial class SceneRenderer
                 Transparent = r.Material.Transparent,
                 CastShadows = r.CastShadows,
                 DrawDistance = r.DrawDistance,
+                DrawFrom = r.DrawFrom,
                 TranslationOnly = translationOnly,
                 Offset = world.Translation,
             });
@@ -142,6 +151,8 @@ internal sealed unsafe partial class SceneRenderer
         public bool CastShadows { get; init; }
 
         public float DrawDistance { get; init; }
+
+        public float DrawFrom { get; init; }
 
         public bool TranslationOnly { get; init; }
 

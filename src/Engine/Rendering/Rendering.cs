@@ -31,6 +31,9 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Drawn only while the camera is within this many metres of its bounds (at the default quality); 0: always.</summary>
     public float DrawDistance { get; set; }
 
+    /// <summary>Drawn only while the camera is farther than this from its bounds (at the default quality): a simplified stand-in; 0: from any distance.</summary>
+    public float DrawFrom { get; set; }
+
     private static RenderModule M => Runtime.GetModule<RenderModule>();
 
     /// <summary>Every live renderer, in the order they became live.</summary>

@@ -227,10 +227,10 @@ public static class PropModels
         });
     }
 
-    /// <summary>The crown of <see cref="PineTree"/> standing at <paramref name="foot"/>, as a sphere (centre, radius) for the camera.</summary>
+    /// <summary>The crown of <see cref="PineTree(MeshBuilder, Matrix4x4, float, Color)"/> standing at <paramref name="foot"/>, as a sphere (centre, radius) for the camera.</summary>
     public static Vector4 PineTreeCrown(Vector3 foot, float height) => new(foot + new Vector3(0, height * 0.6f, 0), height * 0.28f);
 
-    /// <summary>The crown of <see cref="BroadTree"/> standing at <paramref name="foot"/>, as a sphere (centre, radius) for the camera.</summary>
+    /// <summary>The crown of <see cref="BroadTree(MeshBuilder, Matrix4x4, float, Color)"/> standing at <paramref name="foot"/>, as a sphere (centre, radius) for the camera.</summary>
     public static Vector4 BroadTreeCrown(Vector3 foot, float height) => new(foot + new Vector3(0, height * 0.62f, 0), height * 0.32f);
 
     public static void BroadTree(MeshBuilder b, Matrix4x4 at, float height, Color leaves)
@@ -242,6 +242,45 @@ public static class PropModels
             var c = new Vector3(0, height * 0.62f, 0);
             b.AddFrustum(c - new Vector3(0, r * 0.9f, 0), c, r * 0.55f, r, 7, leaves);
             b.AddFrustum(c, c + new Vector3(0, r * 0.8f, 0), r, r * 0.35f, 7, Palette.Shade(leaves, 1.12f));
+        });
+    }
+
+    /// <summary>A pine in detail and, where the batch keeps one, its stand-in for far off.</summary>
+    public static void PineTree((MeshBuilder Detailed, MeshBuilder? StandIn) b, Matrix4x4 at, float height, Color leaves)
+    {
+        PineTree(b.Detailed, at, height, leaves);
+        if (b.StandIn is { } far)
+            PineTreeStandIn(far, at, height, leaves);
+    }
+
+    /// <summary>A broad-leaved tree in detail and, where the batch keeps one, its stand-in for far off.</summary>
+    public static void BroadTree((MeshBuilder Detailed, MeshBuilder? StandIn) b, Matrix4x4 at, float height, Color leaves)
+    {
+        BroadTree(b.Detailed, at, height, leaves);
+        if (b.StandIn is { } far)
+            BroadTreeStandIn(far, at, height, leaves);
+    }
+
+    /// <summary>A pine as seen from afar: a thin trunk and one cone over the three tiers' outline, inside the detailed tree.</summary>
+    public static void PineTreeStandIn(MeshBuilder b, Matrix4x4 at, float height, Color leaves)
+    {
+        With(b, at, () =>
+        {
+            b.AddCylinder(Vector3.Zero, new Vector3(0, height * 0.3f, 0), height * 0.04f, 3, Palette.Trunk, caps: false);
+            b.AddCone(new Vector3(0, height * 0.2f, 0), new Vector3(0, height * 1.1f, 0), height * 0.26f, 5, Palette.Shade(leaves, 1.06f));
+        });
+    }
+
+    /// <summary>A broad-leaved tree as seen from afar: the same crown with fewer sides, inside the detailed tree.</summary>
+    public static void BroadTreeStandIn(MeshBuilder b, Matrix4x4 at, float height, Color leaves)
+    {
+        With(b, at, () =>
+        {
+            b.AddCylinder(Vector3.Zero, new Vector3(0, height * 0.45f, 0), height * 0.05f, 3, Palette.Trunk, caps: false);
+            var r = height * 0.32f;
+            var c = new Vector3(0, height * 0.62f, 0);
+            b.AddFrustum(c - new Vector3(0, r * 0.9f, 0), c, r * 0.55f, r, 5, leaves);
+            b.AddFrustum(c, c + new Vector3(0, r * 0.8f, 0), r, r * 0.35f, 5, Palette.Shade(leaves, 1.12f));
         });
     }
 

@@ -6,8 +6,9 @@ namespace Haulroad.Game.Content;
 /// <summary>
 /// One merged mesh of unmoving geometry; <see cref="DrawDistance"/> 0 means as far as the camera sees. Flat ground
 /// does not cast shadows: nothing stands under it, and leaving it out keeps the shadow map to what stands on the ground.
+/// <see cref="DrawFrom"/> above 0 marks a simplified stand-in, drawn only from that distance on.
 /// </summary>
-public readonly record struct StaticChunk(Mesh Mesh, Material Material, float DrawDistance = 0f, bool CastShadows = true);
+public readonly record struct StaticChunk(Mesh Mesh, Material Material, float DrawDistance = 0f, bool CastShadows = true, float DrawFrom = 0f);
 
 /// <summary>
 /// How unmoving geometry is merged. Cells are square pieces of ground; a merged mesh covers one cell, so
@@ -17,10 +18,12 @@ public readonly record struct StaticChunk(Mesh Mesh, Material Material, float Dr
 /// <param name="PropCellSize">Side of a cell of small props (0: props merge with the main geometry).</param>
 /// <param name="PropDrawDistance">How far small props are drawn at the default quality (0: as far as the camera sees).</param>
 /// <param name="GroundLayer">Flat ground goes into meshes of its own that cast no shadow (false: it merges with the main geometry).</param>
-public sealed record StaticMergeSettings(float CellSize, float PropCellSize, float PropDrawDistance, bool GroundLayer = true)
+/// <param name="StandInDistance">Beyond this distance (at the default quality) detailed models such as trees give way to
+/// simplified stand-ins (0: no stand-ins, the detailed models are drawn at every distance).</param>
+public sealed record StaticMergeSettings(float CellSize, float PropCellSize, float PropDrawDistance, bool GroundLayer = true, float StandInDistance = 0f)
 {
     /// <summary>What the maps use.</summary>
-    public static readonly StaticMergeSettings Default = new(40f, PropCellSize: 48f, PropDrawDistance: 170f);
+    public static readonly StaticMergeSettings Default = new(40f, PropCellSize: 48f, PropDrawDistance: 170f, StandInDistance: 120f);
 
     /// <summary>Large tiles, props and ground merged in, all casting, drawn to the horizon: what the benchmark compares against.</summary>
     public static readonly StaticMergeSettings Coarse = new(160f, PropCellSize: 0f, PropDrawDistance: 0f, GroundLayer: false);
@@ -63,6 +66,24 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
     public MeshBuilder Prop(Vector3 position, Material? material = null) => discard ?? (settings.PropCellSize > 0f
         ? Open(Layer.Prop, settings.PropCellSize, position, material)
         : At(position, material));
+
+    /// <summary>
+    /// The builders for a model drawn in detail up close near <paramref name="position"/> and for its simplified stand-in,
+    /// drawn in its place further off; the stand-in's builder is null where the settings keep none (then the detailed
+    /// model is drawn at every distance its layer allows). A stand-in must fit inside its model, so one of the two
+    /// always shows. With <paramref name="prop"/> both belong to the small props' layer and its draw distance.
+    /// </summary>
+    public (MeshBuilder Detailed, MeshBuilder? StandIn) Detailed(Vector3 position, bool prop = false)
+    {
+        var standIn = settings.StandInDistance;
+        if (discard is not null)
+            return (discard, null);
+        if (standIn <= 0f || (prop && (settings.PropCellSize <= 0f || standIn >= settings.PropDrawDistance)))
+            return (prop ? Prop(position) : At(position), null);
+        return prop
+            ? (Open(Layer.PropNear, settings.PropCellSize, position, null), Open(Layer.PropFar, settings.PropCellSize, position, null))
+            : (Open(Layer.Near, settings.CellSize, position, null), Open(Layer.Far, settings.CellSize, position, null));
+    }
 
     /// <summary>Adds a prepared model (a tree, a lamp post) placed by a matrix.</summary>
     public void Add(Mesh model, Matrix4x4 placement, Material? material = null) =>
@@ -112,6 +133,15 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
             (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_ground_{serial++}"), material, CastShadows: false)));
         Merge(pieces.Where(p => p.Layer == Layer.Prop), settings.PropCellSize,
             (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_props_{serial++}"), material, settings.PropDrawDistance)));
+        var standIn = settings.StandInDistance;
+        Merge(pieces.Where(p => p.Layer == Layer.Near), settings.CellSize,
+            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_near_{serial++}"), material, standIn)));
+        Merge(pieces.Where(p => p.Layer == Layer.Far), settings.CellSize,
+            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_far_{serial++}"), material, DrawFrom: standIn)));
+        Merge(pieces.Where(p => p.Layer == Layer.PropNear), settings.PropCellSize,
+            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_props_near_{serial++}"), material, standIn)));
+        Merge(pieces.Where(p => p.Layer == Layer.PropFar), settings.PropCellSize,
+            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_props_far_{serial++}"), material, settings.PropDrawDistance, DrawFrom: standIn)));
         pieces.Clear();
         return result;
     }
@@ -150,7 +180,7 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
     {
         ArgumentNullException.ThrowIfNull(chunks);
         var list = new List<MeshRenderer>(chunks.Count);
-        foreach (var (mesh, material, drawDistance, castShadows) in chunks)
+        foreach (var (mesh, material, drawDistance, castShadows, drawFrom) in chunks)
         {
             var go = new GameObject(mesh.Name, parent);
             var r = go.AddComponent<MeshRenderer>();
@@ -159,6 +189,7 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
             r.IsStatic = true;
             r.CastShadows = castShadows && !material.Transparent;
             r.DrawDistance = drawDistance;
+            r.DrawFrom = drawFrom;
             list.Add(r);
         }
 
@@ -170,6 +201,10 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
         Main,
         Prop,
         Ground,
+        Near,
+        Far,
+        PropNear,
+        PropFar,
     }
 
     private readonly record struct Piece(Mesh Mesh, Matrix4x4 World, Material Material, Layer Layer);

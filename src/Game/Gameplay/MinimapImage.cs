@@ -89,8 +89,11 @@ public sealed class MinimapImage
         Array.Fill(height, float.NegativeInfinity);
         Array.Fill(image.Pixels, Outside);
 
-        foreach (var (mesh, material, _, _) in chunks)
+        foreach (var (mesh, material, _, _, drawFrom) in chunks)
         {
+            // A stand-in lies inside the model it stands in for.
+            if (drawFrom > 0f)
+                continue;
             // Zone markers are guidance drawn on top by the minimap itself, not ground.
             if (material.Unlit && material.Transparent)
                 continue;

@@ -19,8 +19,9 @@ public sealed class MapTests : IDisposable
     public void Each_map_builds_into_static_chunks_that_fit_16_bit_indices(MapId id)
     {
         var info = MapBuilder.Build(id, null);
-        // Fine cells for culling, yet few enough that drawing them is not dominated by per-draw cost.
-        Assert.InRange(info.Chunks.Count, 1, 600);
+        // Fine cells for culling, yet few enough that drawing them is not dominated by per-draw cost (a cell with
+        // trees holds them twice, in detail and as stand-ins, but draws only one of the two).
+        Assert.InRange(info.Chunks.Count, 1, 800);
         Assert.All(info.Chunks, r =>
         {
             Assert.True(r.IsStatic);

@@ -74,6 +74,38 @@ public sealed class StaticBatchTests
         Assert.All(chunks, c => Assert.Equal(c == wall || groundCasts, c.CastShadows));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_detailed_model_gives_way_to_its_stand_in_at_the_stand_in_distance(bool prop)
+    {
+        var s = StaticMergeSettings.Default;
+        var batch = new StaticBatch("Test");
+        var (detailed, standIn) = batch.Detailed(new Vector3(5, 0, 5), prop);
+        detailed.AddBox(new Vector3(5, 2, 5), new Vector3(2, 4, 2), Color.White);
+        standIn!.AddBox(new Vector3(5, 2, 5), new Vector3(1, 3, 1), Color.White);
+
+        var chunks = batch.Finish();
+        Assert.Equal(2, chunks.Count);
+        var near = Assert.Single(chunks, c => c.DrawFrom == 0f);
+        var far = Assert.Single(chunks, c => c.DrawFrom > 0f);
+        Assert.Equal(s.StandInDistance, near.DrawDistance);
+        Assert.Equal(s.StandInDistance, far.DrawFrom);
+        Assert.Equal(prop ? s.PropDrawDistance : 0f, far.DrawDistance);
+        Assert.True(near.CastShadows && far.CastShadows);
+    }
+
+    [Fact]
+    public void Coarse_settings_keep_no_stand_ins_and_draw_the_detailed_model_to_the_horizon()
+    {
+        var batch = new StaticBatch("Test", StaticMergeSettings.Coarse);
+        var (detailed, standIn) = batch.Detailed(new Vector3(5, 0, 5), prop: true);
+        Assert.Null(standIn);
+        detailed.AddBox(new Vector3(5, 2, 5), new Vector3(2, 4, 2), Color.White);
+        var chunk = Assert.Single(batch.Finish());
+        Assert.Equal((0f, 0f), (chunk.DrawDistance, chunk.DrawFrom));
+    }
+
     [Fact]
     public void Coarse_settings_keep_props_in_the_main_geometry_drawn_to_the_horizon()
     {

@@ -120,8 +120,8 @@ internal static class CityMap
                         d = ext + half + CityData.Pavement + 3f;
                     var p1 = new Vector3(s * d, 0, t + jitter);
                     var p2 = new Vector3(t + jitter, 0, s * d);
-                    PropModels.PineTree(batch.At(p1), Matrix4x4.CreateTranslation(p1), h, Palette.Pine);
-                    PropModels.BroadTree(batch.At(p2), Matrix4x4.CreateTranslation(p2), h, Palette.Leaves);
+                    PropModels.PineTree(batch.Detailed(p1), Matrix4x4.CreateTranslation(p1), h, Palette.Pine);
+                    PropModels.BroadTree(batch.Detailed(p2), Matrix4x4.CreateTranslation(p2), h, Palette.Leaves);
                     crowns.Add(PropModels.PineTreeCrown(p1, h));
                     crowns.Add(PropModels.BroadTreeCrown(p2, h));
                 }
@@ -230,7 +230,7 @@ internal static class CityMap
                         k++;
                     }
 
-                    var tb = batch.Prop(c);
+                    var tb = batch.Detailed(c, prop: true);
                     for (var t = 0; t < 4; t++)
                     {
                         var p = c + new Vector3((t - 1.5f) * 9f, 0, 0);
@@ -260,12 +260,12 @@ internal static class CityMap
                         var p = new Vector3(px, 0.05f, pz);
                         if (t % 3 == 0)
                         {
-                            PropModels.PineTree(props, Matrix4x4.CreateTranslation(p), 9f, Palette.Pine);
+                            PropModels.PineTree(batch.Detailed(c, prop: true), Matrix4x4.CreateTranslation(p), 9f, Palette.Pine);
                             crowns.Add(PropModels.PineTreeCrown(p, 9f));
                         }
                         else
                         {
-                            PropModels.BroadTree(props, Matrix4x4.CreateTranslation(p), 7f + (t % 3), Palette.Leaves);
+                            PropModels.BroadTree(batch.Detailed(c, prop: true), Matrix4x4.CreateTranslation(p), 7f + (t % 3), Palette.Leaves);
                             crowns.Add(PropModels.BroadTreeCrown(p, 7f + (t % 3)));
                         }
                     }
@@ -430,7 +430,7 @@ internal static class CityMap
                         var tree = new Vector3(l + (s * (off + 1.5f)), KerbTop, t + 12f);
                         if (t + 12f < lines[k + 1] - 18f)
                         {
-                            PropModels.BroadTree(batch.Prop(tree), Matrix4x4.CreateTranslation(tree), 6.5f, Palette.Leaves);
+                            PropModels.BroadTree(batch.Detailed(tree, prop: true), Matrix4x4.CreateTranslation(tree), 6.5f, Palette.Leaves);
                             crowns.Add(PropModels.BroadTreeCrown(tree, 6.5f));
                         }
                     }

@@ -293,9 +293,9 @@ public static class OffRoadMap
             var h = 7f + (Noise.Hash(attempt, 3, d.Seed) * 7f);
             var at = Matrix4x4.CreateRotationY(Noise.Hash(attempt, 4, d.Seed) * MathF.Tau) * Matrix4x4.CreateTranslation(x, y - 0.2f, z);
             if (Noise.Hash(attempt, 5, d.Seed) < 0.55f)
-                PropModels.PineTree(batch.At(new Vector3(x, y, z)), at, h, Palette.Mix(Palette.Pine, Palette.Leaves, Noise.Hash(attempt, 6, d.Seed) * 0.4f));
+                PropModels.PineTree(batch.Detailed(new Vector3(x, y, z)), at, h, Palette.Mix(Palette.Pine, Palette.Leaves, Noise.Hash(attempt, 6, d.Seed) * 0.4f));
             else
-                PropModels.BroadTree(batch.At(new Vector3(x, y, z)), at, h * 0.8f, Palette.Mix(Palette.Leaves, Palette.LeavesLight, Noise.Hash(attempt, 6, d.Seed)));
+                PropModels.BroadTree(batch.Detailed(new Vector3(x, y, z)), at, h * 0.8f, Palette.Mix(Palette.Leaves, Palette.LeavesLight, Noise.Hash(attempt, 6, d.Seed)));
             // Trunks near the tracks and yards are solid; the far hillsides keep their trees as scenery only,
             // which saves hundreds of static bodies on a map few players leave the tracks of.
             if (TrackDistance(d, p) < 45f || PadDistance(d, p) < 30f)

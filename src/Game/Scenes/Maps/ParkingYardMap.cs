@@ -125,9 +125,9 @@ internal static class ParkingYardMap
             var p = new Vector3(MathF.Cos(ang) * r, 0, (MathF.Sin(ang) * r * 0.9f) + 5f);
             var h = 8f + (Noise.Hash(t, 1, 9) * 6f);
             if (t % 2 == 0)
-                PropModels.PineTree(batch.At(p), Matrix4x4.CreateTranslation(p), h, Palette.Pine);
+                PropModels.PineTree(batch.Detailed(p), Matrix4x4.CreateTranslation(p), h, Palette.Pine);
             else
-                PropModels.BroadTree(batch.At(p), Matrix4x4.CreateTranslation(p), h, Palette.Leaves);
+                PropModels.BroadTree(batch.Detailed(p), Matrix4x4.CreateTranslation(p), h, Palette.Leaves);
         }
 
         return new MapGeometry

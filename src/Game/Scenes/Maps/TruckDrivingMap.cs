@@ -156,7 +156,7 @@ internal static class TruckDrivingMap
             var x = -230f + (t * 7.8f);
             var z = TruckDrivingData.MaxZ + 10f + (Noise.Hash(t, 0, 4) * 40f);
             var p = new Vector3(x, 0, z);
-            PropModels.PineTree(batch.At(p), Matrix4x4.CreateTranslation(p), 8 + (Noise.Hash(t, 1, 4) * 6), Palette.Pine);
+            PropModels.PineTree(batch.Detailed(p), Matrix4x4.CreateTranslation(p), 8 + (Noise.Hash(t, 1, 4) * 6), Palette.Pine);
         }
 
         return new MapGeometry
