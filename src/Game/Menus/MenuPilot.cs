@@ -13,6 +13,12 @@ public sealed class MenuPilot : GameBehaviour
 {
     private const string CloseButtonName = "CloseButton";
 
+    /// <summary>Seconds (real time) a screen is on top before the pilot presses on it, as a player looks before pressing.</summary>
+    public const float Dwell = 0.4f;
+
+    private FocusScope? onTop;
+    private float onTopFor;
+
     /// <summary>The level pressed on the level list, once pressed (0 before).</summary>
     public int LevelChosen { get; private set; }
 
@@ -29,7 +35,17 @@ public sealed class MenuPilot : GameBehaviour
         if (CloseAdvert())
             return;
         var scope = UINavigation.ActiveScope;
-        if (scope is null)
+        if (scope != onTop)
+        {
+            // A screen that has only just come up may be covered in the same moment (the notice before an
+            // advert): wait until it has stood a moment.
+            onTop = scope;
+            onTopFor = 0f;
+            return;
+        }
+
+        onTopFor += Time.UnscaledDeltaTime;
+        if (scope is null || onTopFor < Dwell)
             return;
         switch (scope.GameObject.Name)
         {

@@ -2,6 +2,8 @@ using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
 using Haulroad.Game.Menus;
 using Haulroad.Game.Missions;
+using Haulroad.Game.Monetisation;
+using Haulroad.Game.Platform;
 using Haulroad.Game.Scenes;
 using Haulroad.Game.Tests.Harness;
 using Haulroad.Game.Tests.Menus;
@@ -53,6 +55,29 @@ public sealed class MenuAutoplayTests
         Assert.True(MenuFixture.Shows(2, ITLevelsSelection.GlowChild));
         Assert.False(MenuFixture.Pressable(3));
         Assert.All(ITCoinManager.Instance!.ITCashText, t => Assert.Equal("300", t.Value));
+    }
+
+    [Fact]
+    public void The_pilot_presses_the_level_only_on_a_list_that_has_stood_uncovered_for_a_moment()
+    {
+        using var h = new GameHarness(GameBuild.Scenes());
+        MenuFixture.UseLocalNetwork();
+        h.LoadScene(0);
+        var pilot = MenuPilot.Install();
+        var uncovered = 0;
+        h.StepUntil(() =>
+        {
+            if (pilot.LevelChosen > 0)
+                return true;
+            // The list in view: no notice before an advert, no advert and no loading panel over it.
+            var list = ITLevelsSelection.Instance?.GameObject;
+            var covered = AdsManager.Instance.AdMayAppearPanel is { ActiveInHierarchy: true }
+                || GamePlatform.LocalAds?.Overlay.FullScreen is not null
+                || ITMainMenuManager.Instance?.ITLoadingPanel is { ActiveInHierarchy: true };
+            uncovered = list is { ActiveInHierarchy: true } && !covered ? uncovered + 1 : 0;
+            return false;
+        }, 60 * 60, "the pilot to press a level");
+        Assert.True(uncovered >= (int)(MenuPilot.Dwell * 60f) - 1, $"the level was pressed {uncovered} frames after the list came into view");
     }
 
     [Fact]
