@@ -100,8 +100,9 @@ internal static unsafe class RenderBench
                 SceneManager.LoadSceneNow(0);
             }
 
-            var coarse = o.Level is null ? null : CoarseSet.Build();
-            foreach (var q in new[] { 1, 2 })
+            var reloadsOnly = o.BenchReloads && o.Level is not null;
+            var coarse = o.Level is null || reloadsOnly ? null : CoarseSet.Build();
+            foreach (var q in reloadsOnly ? [] : new[] { 1, 2 })
             {
                 QualitySettings.SetQualityLevel(q);
                 var stats = default(RenderStats);
@@ -233,7 +234,7 @@ internal static unsafe class RenderBench
 
         if (reloads is { Count: > 0 })
             Console.WriteLine($"Warm reload of the play scene to its first presented frame ({reloads.Count} reloads, as Retry does): median {Median(reloads):0} ms, max {reloads.Max():0} ms");
-        var startups = MeasureStartup(dataDir, 7);
+        var startups = o.BenchReloads && o.Level is not null ? [] : MeasureStartup(dataDir, 7);
         if (startups.Count > 0)
             Console.WriteLine($"Start-up to first presented frame (whole process, {startups.Count} runs, Showcase scene): median {Median(startups):0} ms, max {startups.Max():0} ms");
         try

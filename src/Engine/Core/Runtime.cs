@@ -121,6 +121,9 @@ public abstract class EngineModule
     /// <summary>After the frame's destroys and scene load.</summary>
     protected internal virtual void EndOfFrame() { }
 
+    /// <summary>The run is ending: every object is about to be destroyed, then <see cref="Shutdown"/> follows.</summary>
+    protected internal virtual void BeginTeardown() { }
+
     /// <summary>The run ends.</summary>
     protected internal virtual void Shutdown() { }
 }

@@ -347,6 +347,8 @@ internal sealed class World(EngineOptions options)
 
     public void DestroyEverything()
     {
+        for (var i = 0; i < modules.Count; i++)
+            modules[i].BeginTeardown();
         ProcessDestroys();
         for (var i = roots.Count - 1; i >= 0; i--)
         {

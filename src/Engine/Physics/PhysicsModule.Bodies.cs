@@ -47,7 +47,7 @@ public sealed partial class PhysicsModule
             DetachCollider(c);
         var b = rb.Body;
         ForgetTouches(b.RigidBodyId);
-        if (!disposed)
+        if (!disposed && !tearingDown)
             world.Remove(b);
         rb.Body = null;
         rb.Module = null;

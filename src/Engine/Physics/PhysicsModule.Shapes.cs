@@ -194,7 +194,7 @@ public sealed partial class PhysicsModule
             foreach (var s in sb.Shapes)
                 shapeOwner.Remove(s.ShapeId);
             ForgetTouches(sb.RigidBodyId);
-            if (!disposed)
+            if (!disposed && !tearingDown)
                 world.Remove(sb);
             c.StaticBody = null;
             c.Shape = null;
@@ -207,7 +207,7 @@ public sealed partial class PhysicsModule
             if (c.Shape is not null && rb.Body is not null)
             {
                 shapeOwner.Remove(c.Shape.ShapeId);
-                if (!disposed)
+                if (!disposed && !tearingDown)
                     rb.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
             }
 

@@ -45,6 +45,10 @@ public sealed partial class PhysicsModule : EngineModule
     private int stepCount;
     private bool disposed;
 
+    // Set when the run ends: its objects' colliders and bodies are dropped with the world as a whole, not taken out of
+    // it one by one (tens of milliseconds for a terrain of thousands of triangles, at every exit).
+    private bool tearingDown;
+
     public PhysicsModule()
     {
         world = new JWorld
@@ -108,6 +112,8 @@ public sealed partial class PhysicsModule : EngineModule
             }
         }
     }
+
+    protected internal override void BeginTeardown() => tearingDown = true;
 
     protected internal override void Shutdown()
     {
