@@ -121,6 +121,12 @@ public abstract class EngineModule
     /// <summary>After the frame's destroys and scene load.</summary>
     protected internal virtual void EndOfFrame() { }
 
+    /// <summary>A scene load is about to destroy the objects of the scene it replaces.</summary>
+    protected internal virtual void SceneUnloading() { }
+
+    /// <summary>The replaced scene's objects are gone; the new scene is built and brought to life next.</summary>
+    protected internal virtual void SceneUnloaded() { }
+
     /// <summary>The run is ending: every object is about to be destroyed, then <see cref="Shutdown"/> follows.</summary>
     protected internal virtual void BeginTeardown() { }
 

@@ -379,6 +379,9 @@ internal sealed class World(EngineOptions options)
         pendingLoad = -1;
         var def = BuildList[index];
 
+        for (var i = 0; i < modules.Count; i++)
+            modules[i].SceneUnloading();
+
         // OnDisable/OnDestroy may create objects while the old scene goes; they belong to it and go too.
         for (var pass = 0; pass < 8; pass++)
         {
@@ -396,6 +399,9 @@ internal sealed class World(EngineOptions options)
             if (!any)
                 break;
         }
+
+        for (var i = 0; i < modules.Count; i++)
+            modules[i].SceneUnloaded();
 
         loadingHandle = ++handleCounter;
         Building = true;

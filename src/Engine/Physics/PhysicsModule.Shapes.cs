@@ -87,18 +87,33 @@ public sealed partial class PhysicsModule
 
     internal void FlushPending()
     {
-        if (pending.Count == 0 || disposed)
+        if (disposed)
             return;
-        for (var i = 0; i < pending.Count; i++)
+        if (pending.Count > 0)
         {
-            var c = pending[i];
-            if (!c.Pending || !c.Registered)
-                continue;
-            c.Pending = false;
-            AttachCollider(c);
+            for (var i = 0; i < pending.Count; i++)
+            {
+                var c = pending[i];
+                if (!c.Pending || !c.Registered)
+                    continue;
+                c.Pending = false;
+                AttachCollider(c);
+            }
+
+            pending.Clear();
         }
 
-        pending.Clear();
+        if (dropUnclaimed)
+            DropParked();
+    }
+
+    /// <summary>Takes out of the world the kept terrain that no collider of the new scene took over.</summary>
+    private void DropParked()
+    {
+        dropUnclaimed = false;
+        foreach (var p in parked.Values)
+            world.Remove(p.Body);
+        parked.Clear();
     }
 
     private static Rigidbody? FindBody(Collider c)
@@ -153,6 +168,17 @@ public sealed partial class PhysicsModule
     private void CreateStatic(Collider c)
     {
         var t = c.Transform;
+        if (c is MeshCollider { Mesh: { } kept } && parked.Remove(kept, out var p))
+        {
+            if (p.Position == t.Position && p.Rotation == t.Rotation && p.Scale == t.LossyScale)
+            {
+                TakeOver(c, p.Body);
+                return;
+            }
+
+            world.Remove(p.Body);
+        }
+
         var sb = world.CreateRigidBody();
         sb.Tag = c;
         sb.Friction = 0.8f;
@@ -180,8 +206,22 @@ public sealed partial class PhysicsModule
         }
 
         sb.MotionType = MotionType.Static;
+        Register(c, sb);
+    }
+
+    /// <summary>A new scene's mesh collider takes over the kept static body of the same mesh at the same place.</summary>
+    private void TakeOver(Collider c, Jitter2.Dynamics.RigidBody sb)
+    {
+        sb.Tag = c;
+        foreach (var s in sb.Shapes)
+            shapeOwner[s.ShapeId] = c;
+        Register(c, sb);
+    }
+
+    private void Register(Collider c, Jitter2.Dynamics.RigidBody sb)
+    {
         c.StaticBody = sb;
-        c.PoseStamp = ChainStamp(t, null);
+        c.PoseStamp = ChainStamp(c.Transform, null);
         c.StaticIndex = statics.Count;
         statics.Add(c);
     }
@@ -194,8 +234,16 @@ public sealed partial class PhysicsModule
             foreach (var s in sb.Shapes)
                 shapeOwner.Remove(s.ShapeId);
             ForgetTouches(sb.RigidBodyId);
-            if (!disposed && !tearingDown)
+            if (unloadingScene && !disposed && !tearingDown && c is MeshCollider { Mesh: { } m } && !parked.ContainsKey(m))
+            {
+                // Out of every query (they go by the body's collider) until a new collider takes it over.
+                sb.Tag = null;
+                parked[m] = new Parked(sb, sb.Position, sb.Orientation, c.BakedScale);
+            }
+            else if (!disposed && !tearingDown)
+            {
                 world.Remove(sb);
+            }
             c.StaticBody = null;
             c.Shape = null;
             SwapRemove(statics, c, c.StaticIndex, (x, i) => x.StaticIndex = i);

@@ -49,6 +49,16 @@ public sealed partial class PhysicsModule : EngineModule
     // it one by one (tens of milliseconds for a terrain of thousands of triangles, at every exit).
     private bool tearingDown;
 
+    // Terrain kept over a scene load: the static body of a mesh collider that went with the old scene stays in the world
+    // (out of every query) until the new scene's colliders join; one of the same mesh at the same place takes it over
+    // as it is, the rest leave then. Re-adding a terrain's thousands of triangles to the broad phase was most of what
+    // reloading a hilly level cost.
+    private readonly Dictionary<Mesh, Parked> parked = [];
+    private bool unloadingScene;
+    private bool dropUnclaimed;
+
+    private readonly record struct Parked(Jitter2.Dynamics.RigidBody Body, Vector3 Position, Quaternion Rotation, Vector3 Scale);
+
     public PhysicsModule()
     {
         world = new JWorld
@@ -115,6 +125,14 @@ public sealed partial class PhysicsModule : EngineModule
 
     protected internal override void BeginTeardown() => tearingDown = true;
 
+    protected internal override void SceneUnloading() => unloadingScene = true;
+
+    protected internal override void SceneUnloaded()
+    {
+        unloadingScene = false;
+        dropUnclaimed = parked.Count > 0;
+    }
+
     protected internal override void Shutdown()
     {
         if (disposed)
@@ -127,6 +145,7 @@ public sealed partial class PhysicsModule : EngineModule
         statics.Clear();
         zones.Clear();
         shapeOwner.Clear();
+        parked.Clear();
         pending.Clear();
         inside.Clear();
         touching.Clear();

@@ -27,6 +27,46 @@ public sealed class RaycastTests : EngineTest
         Assert.True(hit.Normal.Y > 0.98f && hit.Normal.Z < 0f, $"normal {hit.Normal}");
     }
 
+    [Fact]
+    public void A_terrain_reloaded_at_the_same_place_is_the_new_scenes_and_one_moved_or_left_behind_is_gone()
+    {
+        var slope = Slope();
+        var at = Vector3.Zero;
+        SceneManager.SetBuildList(
+        [
+            new SceneDefinition("Hills", () =>
+            {
+                var t = new GameObject("Terrain");
+                t.Transform.Position = at;
+                t.AddComponent<MeshCollider>().Mesh = slope;
+                DynamicBox("Crate", at + new Vector3(0, 4, 0), Vector3.One);
+            }),
+            new SceneDefinition("Empty", () => _ = new GameObject("Nothing")),
+        ]);
+        static bool Down(float x, out RaycastHit hit) => Engine.Physics.Raycast(new Vector3(x + 5, 50, 0), -Vector3.UnitY, 100f, out hit);
+
+        SceneManager.LoadSceneNow("Hills");
+        Assert.True(Down(0, out var first));
+        SceneManager.LoadSceneNow("Hills");
+        Assert.True(Down(0, out var again));
+        Assert.NotSame(first.GameObject, again.GameObject);
+        Assert.Equal("Terrain", again.GameObject.Name);
+        Assert.Equal(first.Distance, again.Distance, 4);
+
+        // Things still land on it: the crate comes to rest on the slope, not through it.
+        FixedSteps(150);
+        var crate = GameObject.Find("Crate")!.Transform.Position;
+        Assert.InRange(crate.Y, 1.3f, 2.2f);
+
+        at = new Vector3(100, 0, 0);
+        SceneManager.LoadSceneNow("Hills");
+        Assert.False(Down(0, out _));
+        Assert.True(Down(100, out _));
+
+        SceneManager.LoadSceneNow("Empty");
+        Assert.False(Down(100, out _));
+    }
+
     [Theory]
     [InlineData(1 << 8, true)]
     [InlineData(1 << 3, false)]
