@@ -117,6 +117,38 @@ public sealed class PlayScreenLayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720, 100)]
+    [InlineData(800, 600, 100)]
+    [InlineData(1280, 720, 150)]
+    [InlineData(800, 600, 150)]
+    public void The_instruction_and_pause_cards_stand_clear_of_the_banner_shown_under_them(int width, int height, int uiScale)
+    {
+        using var h = BarePlayScene.Start(3, ads: true);
+        Haulroad.Game.Menus.PlayerOptions.UiScalePercent = uiScale;
+        Haulroad.Game.Menus.PlayerOptions.ApplyUiScale(playScreen: true);
+        UISystem.ScreenSize = new Vector2(width, height);
+        h.StepUntil(() => GameManager.Instance!.ITOkButton!.Interactable, 600, "OK");
+        // The instruction follows the loading panel, whose banner (slot 1) stays up under it.
+        AssertClear(GameManager.Instance!.ITLevelInstructionPannel!);
+
+        h.Click(GameManager.Instance.ITOkButton!);
+        h.Click(h.Find<Button>("PauseButton"));
+        h.StepUntil(() => ITPlayUI.Instance!.ITPausePanel!.ActiveSelf || GamePlatform.LocalAds!.Showing is not null, 600, "the interstitial or the pause panel");
+        GamePlatform.LocalAds!.Showing?.Close();
+        h.StepUntil(() => ITPlayUI.Instance!.ITPausePanel!.ActiveSelf, 600, "the pause panel");
+        h.Step();
+        AssertClear(ITPlayUI.Instance!.ITPausePanel!);
+
+        void AssertClear(GameObject panel)
+        {
+            var edge = panel.Transform.Find("CardEdge")!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+            var bannerTop = UISystem.CanvasSize.Y - AdOverlay.BannerCanvasSize(AdsManager.Instance.bannerAd_Admob[1].GetBannerAdSize(), UISystem.CanvasSize).Y;
+            Assert.True(edge.YMax <= bannerTop, $"the banner from {bannerTop} down covers the {panel.Name} card {edge} at {width}x{height}, UI {uiScale}%");
+            Assert.True(edge.Y >= 0f, $"the {panel.Name} card {edge} leaves the top of the window at {width}x{height}, UI {uiScale}%");
+        }
+    }
+
     private static void AssertDialogFits(GameObject panel)
     {
         var canvas = UISystem.CanvasSize;

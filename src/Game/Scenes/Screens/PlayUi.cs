@@ -229,8 +229,9 @@ public static class PlayUi
         foreach (var (dialog, first) in new[] { (timeOut, extra), (pausePanel, resume), (complete, next), (fail, fRetry) })
             dialog.AddComponent<FocusScope>().FirstSelected = first;
 
-        // The outcome panels open with the panel banner under them: they sit in the room above it.
-        foreach (var dialog in new[] { complete, fail })
+        // The outcome panels, the pause panel and the instruction (after the loading panel) open with the
+        // panel banner under them: they sit in the room above it.
+        foreach (var dialog in new[] { complete, fail, pausePanel, instruction })
         {
             var room = dialog.AddComponent<BannerRoom>();
             room.Card = dialog.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>();
