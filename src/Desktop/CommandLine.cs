@@ -65,6 +65,9 @@ internal sealed class DesktopOptions
     /// <summary>Seeded random play through every scene (<c>--monkey</c>).</summary>
     public int? MonkeySeed { get; set; }
 
+    /// <summary>With the monkey: only this one kind of action, at a high rate (finding what makes memory grow).</summary>
+    public string? MonkeyFocus { get; set; }
+
     /// <summary>The automated driver plays the level.</summary>
     public bool Autoplay { get; set; }
 
@@ -132,6 +135,7 @@ internal static class CommandLine
         Value("--shots-every", "SECONDS", "game seconds between two --shots-dir frames (default 1)", (o, v) => Float(v, 0.1f, 3600f, f => o.ShotsEvery = f)),
         Value("--press", "NAME@SECONDS", "press the button of that name at that game time, as a click would (repeatable)", (o, v) => Press(o, v)),
         Value("--monkey", "SEED", "seeded random play through every scene in a window (end it with --exit-after); exit 4 if anything broke", (o, v) => Int(v, 0, int.MaxValue, i => o.MonkeySeed = i)),
+        Value("--monkey-focus", "KIND", "with --monkey, for development: only one kind of action, quickly (" + string.Join(", ", Monkey.FocusKinds) + ")", (o, v) => Monkey.FocusKinds.Contains(v) ? Text(v, s => o.MonkeyFocus = s) : "must be one of " + string.Join(", ", Monkey.FocusKinds)),
         Flag("--fixed-step", "in a window: step the game 1/60 s per drawn frame whatever the frame took, so two runs draw the same frames (screenshots to compare)", o => o.FixedStep = true),
         Flag("--stats", "print frame times (median, p99) and managed allocation per frame at the end", o => o.Stats = true),
         Flag("--report-first-frame", "print \"first-frame\" once the first frame is presented", o => o.ReportFirstFrame = true),

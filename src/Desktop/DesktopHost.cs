@@ -222,6 +222,7 @@ internal static class DesktopHost
         var audio = new AudioOutput(initialise: true);
         var table = bindingsLoad.GetAwaiter().GetResult();
         var monkey = autoplay is null ? Monkey.Start(o) : null;
+        monkey?.GpuResources = () => renderer.ResourceCounts + ", " + ui.ResourceCounts;
         var input = new InputRouter(table)
         {
             DrivesInput = autoplay is null && monkey is null,

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
+using Haulroad.Game.Menus;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes;
 using Raylib_cs;
@@ -16,7 +18,7 @@ namespace Haulroad.Desktop;
 /// with <see cref="BrokenCode"/> if a component threw, an invariant broke or memory grew past its bound.
 /// Quitting and outside links are intercepted so the run goes on.
 /// </summary>
-internal sealed class Monkey : ILogSink
+internal sealed partial class Monkey : ILogSink
 {
     public const int BrokenCode = 4;
 
@@ -30,6 +32,9 @@ internal sealed class Monkey : ILogSink
 
     /// <summary>How far the working set (measured after a full collection) may rise above its level after warm-up.</summary>
     public const double MemoryBoundMb = 20;
+
+    /// <summary>The kinds <c>--monkey-focus</c> can repeat on their own.</summary>
+    public static readonly IReadOnlyList<string> FocusKinds = ["clicks", "drag", "drive", "keys", "pause", "camera", "resize", "autoplay", "reload", "quality"];
 
     private const int Levels = 15;
     private const int Modes = 4;
@@ -57,10 +62,12 @@ internal sealed class Monkey : ILogSink
     private int outcomes;
     private int completions;
     private bool outcomeShown;
+    private readonly string? focus;
 
-    private Monkey(int seed)
+    private Monkey(int seed, string? focus)
     {
         random = new Random(seed);
+        this.focus = focus;
         driver = AutoDriver.Install();
         driver.Enabled = false;
         Debug.AddSink(this);
@@ -78,9 +85,14 @@ internal sealed class Monkey : ILogSink
         PressKey,
         Resize,
         Autoplay,
+        Reload,
+        Quality,
     }
 
-    public static Monkey? Start(DesktopOptions o) => o.MonkeySeed is { } seed ? new Monkey(seed) : null;
+    public static Monkey? Start(DesktopOptions o) => o.MonkeySeed is { } seed ? new Monkey(seed, o.MonkeyFocus) : null;
+
+    /// <summary>What the renderers hold on the GPU (counts), printed with every heartbeat.</summary>
+    public Func<string>? GpuResources { get; set; }
 
     /// <summary>The monkey's input for this frame, after the host has read the (idle) keyboard and mouse.</summary>
     public void AfterHostInput()
@@ -97,10 +109,10 @@ internal sealed class Monkey : ILogSink
                 var t = Math.Clamp((now - dragStart) / Math.Max(0.01f, actionEnds - dragStart), 0f, 1f);
                 Move(Vector2.Lerp(dragFrom, dragTo, t));
                 break;
-            case Action.Autoplay:
-                driver.ReapplyInput();
-                break;
         }
+
+        if (driver.Enabled)
+            driver.ReapplyInput();
     }
 
     /// <summary>After the engine's step: keep the run going through a quit, and check what must hold.</summary>
@@ -157,11 +169,13 @@ internal sealed class Monkey : ILogSink
 
     private void Next(float now)
     {
-        Release();
+        Release(keepDriver: DrivenFocus);
         var inPlay = GameManager.Instance is { } gm && EngineObject.IsAlive(gm);
         var roll = random.NextDouble();
         // In the menus most of the play is pressing things; in a level, driving and stretches of the driver.
-        current = inPlay
+        current = focus is not null
+            ? Focused(inPlay)
+            : inPlay
             ? roll switch
             {
                 < 0.30 => Action.ClickButton,
@@ -189,8 +203,15 @@ internal sealed class Monkey : ILogSink
             Action.Drive => 1 + (random.NextDouble() * 4),
             Action.PressKey => 0.02 + (random.NextDouble() * 0.3),
             Action.Autoplay => 240,
+            Action.Reload => 0.5 + (random.NextDouble() * 2),
+            Action.Quality => 0.1 + (random.NextDouble() * 0.5),
             _ => random.NextDouble() * 0.5,
         });
+        // Focused runs repeat their one action as fast as it makes sense.
+        if (focus is not null && current is not (Action.Autoplay or Action.Reload))
+            actionEnds = now + ((actionEnds - now) * 0.3f);
+        if (DrivenFocus)
+            actionEnds = now + (current == Action.Autoplay ? 3f : 0.5f + (float)random.NextDouble());
 
         var screen = UISystem.ScreenSize;
         switch (current)
@@ -220,8 +241,30 @@ internal sealed class Monkey : ILogSink
                 Engine.Input.SetButton(InputButton.LiftDown, random.NextDouble() < 0.15);
                 break;
             case Action.PressKey:
-                InputButton[] keys = [InputButton.Pause, InputButton.Confirm, InputButton.Camera, InputButton.Horn];
+                InputButton[] keys = focus switch
+                {
+                    "pause" => [InputButton.Pause],
+                    "camera" => [InputButton.Camera],
+                    _ => [InputButton.Pause, InputButton.Confirm, InputButton.Camera, InputButton.Horn],
+                };
                 Engine.Input.SetButton(keys[random.Next(keys.Length)], true);
+                break;
+            case Action.Reload:
+                // A scene change as the menus make it: the menu, or a random level of the play scene.
+                Time.TimeScale = 1f;
+                if (random.NextDouble() < 0.4)
+                {
+                    SceneManager.LoadScene(GameBuild.MainMenu);
+                }
+                else
+                {
+                    PrefStore.SetInt(ProfileKeys.SelectedLevel, random.Next(1, Levels + 1));
+                    SceneManager.LoadScene(GameBuild.GamePlay);
+                }
+
+                break;
+            case Action.Quality:
+                QualitySettings.SetQualityLevel(random.Next(0, 4));
                 break;
             case Action.Resize:
                 var w = random.Next(DesktopHost.MinWindowWidth, 1281);
@@ -239,8 +282,29 @@ internal sealed class Monkey : ILogSink
         }
     }
 
+    /// <summary>The one kind of action of a focused run; the keys of a level need a level, so the menu loads one first.</summary>
+    private Action Focused(bool inPlay) => focus switch
+    {
+        "clicks" => Action.ClickButton,
+        "drag" => Action.Drag,
+        "drive" => inPlay ? Action.Drive : Action.Reload,
+        "keys" => Action.PressKey,
+        // The driver plays the level meanwhile, so the keys act on a level being driven (not a fly-by).
+        "pause" or "camera" => InDrivenLevel(inPlay) ? Action.PressKey : Action.Autoplay,
+        "resize" => Action.Resize,
+        "autoplay" => Action.Autoplay,
+        "reload" => Action.Reload,
+        "quality" => InDrivenLevel(inPlay) ? Action.Quality : Action.Autoplay,
+        _ => Action.Idle,
+    };
+
+    /// <summary>Focused runs whose action needs a level being played keep the driver on under it.</summary>
+    private bool DrivenFocus => focus is "pause" or "camera" or "quality";
+
+    private bool InDrivenLevel(bool inPlay) => inPlay && driver.Enabled && driver.Outcome == AutoplayOutcome.Running;
+
     /// <summary>Ends the last action: the pointer comes up, keys and pedals are let go, the driver stops.</summary>
-    private void Release()
+    private void Release(bool keepDriver = false)
     {
         if (pointerDown)
         {
@@ -253,7 +317,7 @@ internal sealed class Monkey : ILogSink
         Engine.Input.SetAxis(InputAxis.Brake, 0f);
         foreach (var b in Enum.GetValues<InputButton>())
             Engine.Input.SetButton(b, false);
-        driver.Enabled = false;
+        driver.Enabled &= keepDriver;
     }
 
     private void Move(Vector2 p)
@@ -290,7 +354,7 @@ internal sealed class Monkey : ILogSink
             return;
         lastHeartbeat = now;
         // Once a minute the managed heap is measured after a full collection: what is really held.
-        var collected = ++heartbeats % 6 == 0;
+        var collected = ++heartbeats % 6 == 0 || focus is not null;
         var live = collected
             ? string.Create(CultureInfo.InvariantCulture, $", live {GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0):0.0} MB")
             : "";
@@ -306,8 +370,43 @@ internal sealed class Monkey : ILogSink
 
         Console.Out.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"monkey: {now:0} s, {frames} frames, rss {rss:0.0} MB, managed {managed:0.0} MB{live}, gen2 {GC.CollectionCount(2)}, scene {SceneManager.GetActiveScene().Name}, {completions} levels completed, {clicks} clicks, {autoplayStretches} driver stretches, doing {current} until {actionEnds:0}, {exceptions} exceptions"));
+            $"monkey: {now:0} s, {frames} frames, rss {rss:0.0} MB, managed {managed:0.0} MB{live}, {NativeHeap()}{GpuResources?.Invoke()}, gen2 {GC.CollectionCount(2)}, scene {SceneManager.GetActiveScene().Name}, {completions} levels completed, {clicks} clicks, {autoplayStretches} driver stretches, doing {current} until {actionEnds:0}, {exceptions} exceptions"));
     }
+
+    /// <summary>The C heap as glibc counts it (all arenas): in use, free but kept, and mapped blocks.</summary>
+    private static string NativeHeap()
+    {
+        if (!OperatingSystem.IsLinux())
+            return "";
+        try
+        {
+            var m = MallInfo2();
+            const double Mb = 1024.0 * 1024.0;
+            return string.Create(CultureInfo.InvariantCulture, $"malloc used {(m.Uordblks + m.Hblkhd) / Mb:0.0} MB free {m.Fordblks / Mb:0.0} MB, ");
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return "";
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo
+    {
+        public nuint Arena;
+        public nuint Ordblks;
+        public nuint Smblks;
+        public nuint Hblks;
+        public nuint Hblkhd;
+        public nuint Usmblks;
+        public nuint Fsmblks;
+        public nuint Uordblks;
+        public nuint Fordblks;
+        public nuint Keepcost;
+    }
+
+    [LibraryImport("libc", EntryPoint = "mallinfo2")]
+    private static partial MallInfo MallInfo2();
 
     /// <summary>What the stored profile must always hold.</summary>
     private void CheckProfile()

@@ -70,6 +70,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The static renderers as uploaded (the benchmark's bare loop draws the same meshes).</summary>
     public IReadOnlyList<StaticDraw> Statics => statics;
 
+    /// <summary>What is held on the GPU, for runs that look for leaks.</summary>
+    internal string ResourceCounts => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"gpu meshes {meshCache.Count}, targets {targets.Count}, batches {batches.Count}");
+
     /// <summary>The shader the merged chunks are drawn with.</summary>
     public Shader LitShader => litWorld.Shader;
 

@@ -90,6 +90,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.SetShapesTexture(font.Texture, new Rectangle(font.Texture.Width - 2, font.Texture.Height - 2, 1, 1));
     }
 
+    /// <summary>What is held on the GPU and in the layout cache, for runs that look for leaks.</summary>
+    internal string ResourceCounts => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ui textures {textures.Count}, layouts {layouts.Count}");
+
     public void Draw(int width, int height)
     {
         drawList.Clear();
