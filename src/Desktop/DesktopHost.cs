@@ -184,6 +184,9 @@ internal static class DesktopHost
         }
     }
 
+    /// <summary>The C heap is trimmed at most this often, after the renderers have freed something.</summary>
+    private const float TrimIntervalSeconds = 5f;
+
     private static int RunWindow(DesktopOptions o, int start, Task<(string? Path, FontAtlas? Atlas)> fontLookup, Task<BindingTable> bindingsLoad, AutoplayWatch? autoplay)
     {
         var noDisplay = DisplayProbe.Check(Environment.GetEnvironmentVariable, out var probe);
@@ -242,6 +245,8 @@ internal static class DesktopHost
         var overlay = false;
         var stats = o.Stats ? new FrameStats() : null;
         using var trim = new HeapTrim();
+        var releasedAtTrim = 0;
+        var nextTrim = 0f;
         try
         {
             UISystem.ScreenSize = new Vector2(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
@@ -316,6 +321,14 @@ internal static class DesktopHost
                 }
 
                 trim.AfterPresent();
+                // Freed GPU objects leave their storage as holes in the C heap, which glibc keeps unless asked.
+                var released = renderer.Released + ui.Released;
+                if (released != releasedAtTrim && Time.UnscaledTime >= nextTrim)
+                {
+                    releasedAtTrim = released;
+                    nextTrim = Time.UnscaledTime + TrimIntervalSeconds;
+                    NativeHeap.Trim();
+                }
 
                 if (finishing)
                     break;

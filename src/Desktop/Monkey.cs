@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
 using Haulroad.Game.Menus;
@@ -18,23 +17,20 @@ namespace Haulroad.Desktop;
 /// with <see cref="BrokenCode"/> if a component threw, an invariant broke or memory grew past its bound.
 /// Quitting and outside links are intercepted so the run goes on.
 /// </summary>
-internal sealed partial class Monkey : ILogSink
+internal sealed class Monkey : ILogSink
 {
     public const int BrokenCode = 4;
 
     public const float HeartbeatSeconds = 10f;
 
-    /// <summary>
-    /// Memory is compared with the level it reached by this point of the run, once caches and pools
-    /// are warm: the highest sample so far, since the menus alone hold less than a level does.
-    /// </summary>
+    /// <summary>Memory is compared with its level at this point of the run, once caches and pools are warm.</summary>
     public const float WarmUpSeconds = 300f;
 
     /// <summary>How far the working set (measured after a full collection) may rise above its level after warm-up.</summary>
     public const double MemoryBoundMb = 20;
 
     /// <summary>The kinds <c>--monkey-focus</c> can repeat on their own.</summary>
-    public static readonly IReadOnlyList<string> FocusKinds = ["clicks", "drag", "drive", "keys", "pause", "camera", "resize", "autoplay", "reload", "quality"];
+    public static readonly IReadOnlyList<string> FocusKinds = ["clicks", "drag", "drive", "keys", "pause", "camera", "resize", "autoplay", "levels", "reload", "quality"];
 
     private const int Levels = 15;
     private const int Modes = 4;
@@ -63,6 +59,10 @@ internal sealed partial class Monkey : ILogSink
     private int completions;
     private bool outcomeShown;
     private readonly string? focus;
+
+    // Development: hand the C heap's free pages back after each full collection, to tell what the
+    // allocator merely keeps from what is really held.
+    private readonly bool trimAfterCollection = Environment.GetEnvironmentVariable("HAULROAD_MONKEY_TRIM") == "1";
 
     private Monkey(int seed, string? focus)
     {
@@ -210,6 +210,9 @@ internal sealed partial class Monkey : ILogSink
         // Focused runs repeat their one action as fast as it makes sense.
         if (focus is not null && current is not (Action.Autoplay or Action.Reload))
             actionEnds = now + ((actionEnds - now) * 0.3f);
+        // One level after another, each played a little past its fly-by.
+        if (focus == "levels")
+            actionEnds = now + 10f + (float)(random.NextDouble() * 6);
         if (DrivenFocus)
             actionEnds = now + (current == Action.Autoplay ? 3f : 0.5f + (float)random.NextDouble());
 
@@ -292,7 +295,7 @@ internal sealed partial class Monkey : ILogSink
         // The driver plays the level meanwhile, so the keys act on a level being driven (not a fly-by).
         "pause" or "camera" => InDrivenLevel(inPlay) ? Action.PressKey : Action.Autoplay,
         "resize" => Action.Resize,
-        "autoplay" => Action.Autoplay,
+        "autoplay" or "levels" => Action.Autoplay,
         "reload" => Action.Reload,
         "quality" => InDrivenLevel(inPlay) ? Action.Quality : Action.Autoplay,
         _ => Action.Idle,
@@ -356,57 +359,38 @@ internal sealed partial class Monkey : ILogSink
         // Once a minute the managed heap is measured after a full collection: what is really held.
         var collected = ++heartbeats % 6 == 0 || focus is not null;
         var live = collected
-            ? string.Create(CultureInfo.InvariantCulture, $", live {GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0):0.0} MB")
+            ? string.Create(CultureInfo.InvariantCulture, $", live {GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0):0.0} MB, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):0.0} MB")
             : "";
         var rss = Environment.WorkingSet / (1024.0 * 1024.0);
+        var trimmed = "";
+        if (collected && trimAfterCollection)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            Platform.NativeHeap.Trim();
+            trimmed = string.Create(CultureInfo.InvariantCulture, $", rss after trim {Environment.WorkingSet / (1024.0 * 1024.0):0.0} MB ({watch.Elapsed.TotalMilliseconds:0.0} ms)");
+        }
+
         var managed = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
         CheckProfile();
         // Compared only right after a full collection: between collections the working set swings
         // by tens of megabytes with garbage that is about to go.
-        if (collected && now <= WarmUpSeconds)
-            warmMemoryMb = Math.Max(warmMemoryMb, rss);
-        else if (collected && rss > warmMemoryMb + MemoryBoundMb)
+        if (collected && warmMemoryMb == 0 && now >= WarmUpSeconds - (HeartbeatSeconds / 2))
+        {
+            warmMemoryMb = rss;
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"monkey: level after warm-up {rss:0.0} MB"));
+        }
+        else if (collected && warmMemoryMb > 0 && rss > warmMemoryMb + MemoryBoundMb)
             problems.Add(string.Create(CultureInfo.InvariantCulture, $"memory {rss:0.0} MB at {now:0} s is more than {MemoryBoundMb:0} MB above its level after warm-up ({warmMemoryMb:0.0} MB)"));
 
         Console.Out.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"monkey: {now:0} s, {frames} frames, rss {rss:0.0} MB, managed {managed:0.0} MB{live}, {NativeHeap()}{GpuResources?.Invoke()}, gen2 {GC.CollectionCount(2)}, scene {SceneManager.GetActiveScene().Name}, {completions} levels completed, {clicks} clicks, {autoplayStretches} driver stretches, doing {current} until {actionEnds:0}, {exceptions} exceptions"));
+            $"monkey: {now:0} s, {frames} frames, rss {rss:0.0} MB{trimmed}, managed {managed:0.0} MB{live}, {HeapUsage()}{GpuResources?.Invoke()}, {Runtime.FindModule<PhysicsModule>()?.Census}, gen2 {GC.CollectionCount(2)}, scene {SceneManager.GetActiveScene().Name}, {completions} levels completed, {clicks} clicks, {autoplayStretches} driver stretches, doing {current} until {actionEnds:0}, {exceptions} exceptions"));
     }
 
-    /// <summary>The C heap as glibc counts it (all arenas): in use, free but kept, and mapped blocks.</summary>
-    private static string NativeHeap()
-    {
-        if (!OperatingSystem.IsLinux())
-            return "";
-        try
-        {
-            var m = MallInfo2();
-            const double Mb = 1024.0 * 1024.0;
-            return string.Create(CultureInfo.InvariantCulture, $"malloc used {(m.Uordblks + m.Hblkhd) / Mb:0.0} MB free {m.Fordblks / Mb:0.0} MB, ");
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-        {
-            return "";
-        }
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct MallInfo
-    {
-        public nuint Arena;
-        public nuint Ordblks;
-        public nuint Smblks;
-        public nuint Hblks;
-        public nuint Hblkhd;
-        public nuint Usmblks;
-        public nuint Fsmblks;
-        public nuint Uordblks;
-        public nuint Fordblks;
-        public nuint Keepcost;
-    }
-
-    [LibraryImport("libc", EntryPoint = "mallinfo2")]
-    private static partial MallInfo MallInfo2();
+    /// <summary>The C heap as glibc counts it (all arenas): in use, and free but kept.</summary>
+    private static string HeapUsage() => Platform.NativeHeap.Usage() is { } u
+        ? string.Create(CultureInfo.InvariantCulture, $"malloc used {u.UsedMb:0.0} MB free {u.FreeMb:0.0} MB, ")
+        : "";
 
     /// <summary>What the stored profile must always hold.</summary>
     private void CheckProfile()

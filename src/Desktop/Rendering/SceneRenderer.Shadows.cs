@@ -133,6 +133,7 @@ internal sealed unsafe partial class SceneRenderer
             return;
         Rlgl.UnloadFramebuffer(shadowFbo);
         Rlgl.UnloadTexture(shadowDepthId);
+        Released++;
         shadowFbo = 0;
         shadowDepthId = 0;
         shadowSize = 0;

@@ -14,6 +14,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             Raylib.UnloadRenderTexture(t.Texture);
             targets.Remove(t);
+            Released++;
             t = null;
         }
 
@@ -48,6 +49,7 @@ internal sealed unsafe partial class SceneRenderer
                 continue;
             Raylib.UnloadRenderTexture(targets[i].Texture);
             targets.RemoveAt(i);
+            Released++;
         }
     }
 

@@ -57,6 +57,8 @@ internal sealed unsafe partial class SceneRenderer
             meshCache.Remove(id);
         }
 
+        Released += idleMeshes.Count;
+
         if (idleMeshes.Count > 0)
         {
             // Batches hold the evicted meshes; they are rebuilt on demand.

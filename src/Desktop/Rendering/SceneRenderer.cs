@@ -70,6 +70,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The static renderers as uploaded (the benchmark's bare loop draws the same meshes).</summary>
     public IReadOnlyList<StaticDraw> Statics => statics;
 
+    /// <summary>How many GPU objects have been freed so far (the host trims the C heap after a release).</summary>
+    internal int Released { get; private set; }
+
     /// <summary>What is held on the GPU, for runs that look for leaks.</summary>
     internal string ResourceCounts => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"gpu meshes {meshCache.Count}, targets {targets.Count}, batches {batches.Count}");
 

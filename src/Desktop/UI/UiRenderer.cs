@@ -90,6 +90,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.SetShapesTexture(font.Texture, new Rectangle(font.Texture.Width - 2, font.Texture.Height - 2, 1, 1));
     }
 
+    /// <summary>How many textures have been freed so far (the host trims the C heap after a release).</summary>
+    internal int Released { get; private set; }
+
     /// <summary>What is held on the GPU and in the layout cache, for runs that look for leaks.</summary>
     internal string ResourceCounts => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ui textures {textures.Count}, layouts {layouts.Count}");
 
@@ -147,6 +150,8 @@ internal sealed unsafe class UiRenderer : IDisposable
             Raylib.UnloadTexture(textures[id].Texture);
             textures.Remove(id);
         }
+
+        Released += idleTextures.Count;
 
         idleTextures.Clear();
     }

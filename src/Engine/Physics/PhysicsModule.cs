@@ -85,6 +85,9 @@ public sealed partial class PhysicsModule : EngineModule
 
     public int ColliderCount => colliders.Count;
 
+    /// <summary>What the world holds (its own count of bodies and broad-phase proxies included), for runs that look for leaks.</summary>
+    public string Census => $"physics bodies {bodies.Count}/{world.RigidBodies.Count}, colliders {colliders.Count}, shapes {shapeOwner.Count}, proxies {world.DynamicTree.Proxies.Count}, touching {touching.Count}";
+
     /// <summary>Scaled seconds of simulated physics time in this run.</summary>
     public double SimulatedTime => time;
 
