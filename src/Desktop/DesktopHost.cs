@@ -225,7 +225,8 @@ internal static class DesktopHost
         var audio = new AudioOutput(initialise: true);
         var table = bindingsLoad.GetAwaiter().GetResult();
         var monkey = autoplay is null ? Monkey.Start(o) : null;
-        monkey?.GpuResources = () => renderer.ResourceCounts + ", " + ui.ResourceCounts;
+        var heapTrims = 0;
+        monkey?.GpuResources = () => $"{renderer.ResourceCounts}, {ui.ResourceCounts}, heap trims {heapTrims}";
         var input = new InputRouter(table)
         {
             DrivesInput = autoplay is null && monkey is null,
@@ -328,6 +329,7 @@ internal static class DesktopHost
                     releasedAtTrim = released;
                     nextTrim = Time.UnscaledTime + TrimIntervalSeconds;
                     NativeHeap.Trim();
+                    heapTrims++;
                 }
 
                 if (finishing)

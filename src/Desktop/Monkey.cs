@@ -59,6 +59,7 @@ internal sealed class Monkey : ILogSink
     private int completions;
     private bool outcomeShown;
     private readonly string? focus;
+    private float drivingSince = -1f;
 
     // Development: hand the C heap's free pages back after each full collection, to tell what the
     // allocator merely keeps from what is really held.
@@ -100,7 +101,7 @@ internal sealed class Monkey : ILogSink
         frames++;
         var now = Time.UnscaledTime;
         // A stretch of the driver ends with the level, so the outcome panel gets pressed too.
-        if (now >= actionEnds || (current == Action.Autoplay && now > dragStart + 2f && driver.Outcome != AutoplayOutcome.Running))
+        if (now >= actionEnds || (current == Action.Autoplay && now > dragStart + 2f && driver.Outcome != AutoplayOutcome.Running) || LevelSeen(now))
             Next(now);
 
         switch (current)
@@ -210,9 +211,9 @@ internal sealed class Monkey : ILogSink
         // Focused runs repeat their one action as fast as it makes sense.
         if (focus is not null && current is not (Action.Autoplay or Action.Reload))
             actionEnds = now + ((actionEnds - now) * 0.3f);
-        // One level after another, each played a little past its fly-by.
+        // One level after another, each played a little past its fly-by (see LevelSeen).
         if (focus == "levels")
-            actionEnds = now + 10f + (float)(random.NextDouble() * 6);
+            actionEnds = now + 60f;
         if (DrivenFocus)
             actionEnds = now + (current == Action.Autoplay ? 3f : 0.5f + (float)random.NextDouble());
 
@@ -261,7 +262,7 @@ internal sealed class Monkey : ILogSink
                 }
                 else
                 {
-                    PrefStore.SetInt(ProfileKeys.SelectedLevel, random.Next(1, Levels + 1));
+                    PickLevel();
                     SceneManager.LoadScene(GameBuild.GamePlay);
                 }
 
@@ -279,6 +280,9 @@ internal sealed class Monkey : ILogSink
                 dragStart = now;
                 autoplayStretches++;
                 Time.TimeScale = 1f;
+                drivingSince = -1f;
+                if (focus == "levels")
+                    PickLevel();
                 SceneManager.LoadScene(GameBuild.GamePlay);
                 driver.Enabled = true;
                 break;
@@ -300,6 +304,26 @@ internal sealed class Monkey : ILogSink
         "quality" => InDrivenLevel(inPlay) ? Action.Quality : Action.Autoplay,
         _ => Action.Idle,
     };
+
+    /// <summary>A random level of the mode the menus play (as --level does).</summary>
+    private void PickLevel()
+    {
+        PrefStore.SetInt(ProfileKeys.SelectedMode, DirectStart.DefaultMode);
+        PrefStore.SetInt(ProfileKeys.SelectedLevel, random.Next(1, Levels + 1));
+    }
+
+    /// <summary>In a run of levels: the level has been driven for a few seconds (its HUD and minimap drawn).</summary>
+    private bool LevelSeen(float now)
+    {
+        if (focus != "levels" || current != Action.Autoplay)
+            return false;
+        // Right after the load is asked for, the vehicle seen may still be the last level's.
+        if (now < dragStart + 1f || VehicleKit.PlayerRegistry.ActiveVehicle is null)
+            drivingSince = -1f;
+        else if (drivingSince < 0f)
+            drivingSince = now;
+        return drivingSince >= 0f && now > drivingSince + 3f;
+    }
 
     /// <summary>Focused runs whose action needs a level being played keep the driver on under it.</summary>
     private bool DrivenFocus => focus is "pause" or "camera" or "quality";

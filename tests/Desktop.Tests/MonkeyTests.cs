@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Xunit;
 
 namespace Haulroad.Desktop.Tests;
@@ -9,7 +10,7 @@ namespace Haulroad.Desktop.Tests;
 /// <c>HAULROAD_MONKEY_MINUTES=30</c> for the long form, which also holds memory to its bound after
 /// warm-up. A hang (frames stop, so game time stops) runs into the time-out.
 /// </summary>
-public sealed class MonkeyTests
+public sealed partial class MonkeyTests
 {
     private const int ShortMinutes = 2;
     private const int Seed = 7;
@@ -52,4 +53,42 @@ public sealed class MonkeyTests
             }
         }
     }
+
+    /// <summary>
+    /// One level after another, each driven a few seconds (HUD and minimap drawn), through the real scene loads.
+    /// Every play screen makes its own minimap texture: the GPU copies must go with their screens, not pile up,
+    /// and the C heap is handed back once the renderers have freed something.
+    /// </summary>
+    [WindowFact]
+    public void Textures_of_levels_left_behind_are_freed_and_the_heap_is_trimmed()
+    {
+        using var dir = new TempDir();
+        var (code, output) = HostProcess.Run(
+            ["--monkey", "11", "--monkey-focus", "levels", "--exit-after", "90", "--data-dir", Path.Combine(dir.Path, "data")],
+            window: true,
+            timeoutMs: 400_000);
+        Assert.True(code == 0, $"exit {code}\n{output}");
+
+        var samples = output.Split('\n').Select(l => Heartbeat().Match(l)).Where(m => m.Success).Select(m => (
+            Frames: int.Parse(m.Groups["frames"].Value, CultureInfo.InvariantCulture),
+            Textures: int.Parse(m.Groups["textures"].Value, CultureInfo.InvariantCulture),
+            Trims: int.Parse(m.Groups["trims"].Value, CultureInfo.InvariantCulture),
+            Levels: int.Parse(m.Groups["levels"].Value, CultureInfo.InvariantCulture))).ToList();
+        var report = string.Join('\n', samples);
+        Assert.True(samples.Count >= 8 && samples[^1].Levels >= 10, $"too few levels were played:\n{report}");
+        Assert.True(samples.Max(s => s.Textures) >= 1, $"no minimap was ever drawn:\n{report}");
+        Assert.True(samples[^1].Trims >= 1, $"the heap was never trimmed:\n{report}");
+
+        // A texture not drawn for 600 frames is freed at the next check (every 600 frames): at any sample, only the levels started
+        // within the last 1200 frames (and the sample's own ten seconds) may still hold one, plus the menus' own.
+        for (var i = 0; i < samples.Count; i++)
+        {
+            var window = samples.LastOrDefault(s => s.Frames < samples[i].Frames - 1200 - (i > 0 ? samples[i].Frames - samples[i - 1].Frames : 0));
+            var recent = samples[i].Levels - window.Levels;
+            Assert.True(samples[i].Textures <= recent + 2, $"sample {i}: {samples[i].Textures} textures held with {recent} levels started recently:\n{report}");
+        }
+    }
+
+    [GeneratedRegex(@"^monkey: \d+ s, (?<frames>\d+) frames, .*ui textures (?<textures>\d+), .*heap trims (?<trims>\d+), .*, (?<levels>\d+) driver stretches")]
+    private static partial Regex Heartbeat();
 }
