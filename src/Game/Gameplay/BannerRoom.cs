@@ -53,6 +53,36 @@ public sealed class BannerRoom : GameBehaviour
         return covered;
     }
 
+    /// <summary>Whether a banner showing at the top of the window covers any of <paramref name="r"/> (canvas units), and where it is.</summary>
+    public static bool TopBannerCovers(Rect r, out Rect banner)
+    {
+        banner = default;
+        var slots = AdsManager.Instance?.bannerAd_Admob;
+        if (slots is null)
+            return false;
+        var canvas = UISystem.CanvasSize;
+        foreach (var slot in slots)
+        {
+            var position = slot.GetBannerPosition();
+            if (!slot.IsShowing || position is not (AdPosition.Top or AdPosition.TopLeft or AdPosition.TopRight))
+                continue;
+            var size = AdOverlay.BannerCanvasSize(slot.GetBannerAdSize(), canvas);
+            var left = position switch
+            {
+                AdPosition.TopLeft => 0f,
+                AdPosition.TopRight => canvas.X - size.X,
+                _ => (canvas.X - size.X) * 0.5f,
+            };
+            if (r.X < left + size.X && left < r.XMax && r.Y < size.Y)
+            {
+                banner = new Rect(left, 0f, size.X, size.Y);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void Apply()
     {
         if (Card is null)

@@ -211,4 +211,40 @@ public sealed class MainMenuTests
             "mailto:" + GamePlatform.Settings.Links.MakerMailAddress + "?subject=ADD More Levels&body=ADD MORE LEVELS IN THIS GAME. I HAVE LIKED YOUR GAME",
             Application.OpenedUrls[^1]);
     }
+
+    [Theory]
+    [InlineData(1920, 1080, false)]
+    [InlineData(1280, 720, false)]
+    [InlineData(800, 600, true)]
+    [InlineData(1024, 768, true)]
+    public void The_wallet_gives_way_to_the_menus_top_banner_only_where_the_banner_would_cover_it(int width, int height, bool moves)
+    {
+        using var h = Fresh(ads: true);
+        UISystem.ScreenSize = new System.Numerics.Vector2(width, height);
+        // From the title, as the game starts: the ad service is up by the time the menu asks for its banner.
+        h.LoadScene(0);
+        h.StepUntil(() => ITMainMenuManager.Instance is { ITMainMenuPanel.ActiveSelf: true } m && !m.ITLoadingPanel!.ActiveSelf, 60 * 30, "the main-menu panel");
+        h.StepUntil(() => Banner(0).IsOnScreen, 600, "the menu's top banner");
+        h.Step();
+        var banner = h.Find<RectTransform>("Banner " + AdsManager.Instance.bannerAd_Admob[0].BannerAdId_Admob).CanvasRect;
+        foreach (var panel in new[] { "ITMainMenuPanel", "ITLevelSelectionPanel" })
+        {
+            if (panel == "ITLevelSelectionPanel")
+            {
+                h.Click("PlayButton");
+                h.Click("MissionsModeButton");
+                h.StepUntil(() => GamePlatform.LocalAds!.Showing is not null, 600, "the interstitial");
+                GamePlatform.LocalAds!.Showing!.Close();
+                WaitOutLoading(h);
+            }
+
+            var badge = h.Find(panel).Transform.FindDeep("CoinBadge")!.GameObject.GetComponent<RectTransform>()!;
+            var r = badge.CanvasRect;
+            Assert.False(r.X < banner.XMax && banner.X < r.XMax && r.Y < banner.YMax && banner.Y < r.YMax, $"the banner {banner} covers the wallet {r} on {panel} at {width}x{height}");
+            // Where the banner reaches it, the wallet gives up a little width; it stays in its place.
+            Assert.Equal(moves, badge.SizeDelta.X < 330f - 0.01f);
+            Assert.Equal(40f, badge.AnchoredPosition.Y, 2);
+            Assert.True(badge.SizeDelta.X >= 240f, $"the wallet {r} is squeezed on {panel}");
+        }
+    }
 }

@@ -56,6 +56,7 @@ internal static class MainMenuPanels
     private static Text CoinBadge(Transform parent)
     {
         var badge = Ui.Box(parent, "CoinBadge", Hud, r => r.Anchor(Ui.TopRight, new Vector2(-40, 40), new Vector2(330, 96)), 48f);
+        badge.GameObject.AddComponent<Gameplay.TopBannerDodge>();
         var coin = Ui.Box(badge.Transform, "Coin", Coin, r => r.Anchor(Ui.MiddleLeft, new Vector2(18, 0), new Vector2(64, 64)), 32f);
         Ui.Label(coin.Transform, "Mark", "$", 40f, new Color(0.55f, 0.36f, 0.02f), r => r.Stretch());
         return Ui.Label(badge.Transform, "Coins", "0", 52f, Paper, r => r.Anchor(Ui.MiddleRight, new Vector2(-28, 0), new Vector2(220, 80)), TextAlignment.Right);
