@@ -50,6 +50,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (prepared is not null)
             {
                 var mipmapped = prepared.HasMipmaps;
+                var cornerWhite = prepared.CornerIsWhite;
                 font = prepared.Upload();
                 if (font.Texture.Id != 0 && font.GlyphCount > 0)
                 {
@@ -57,7 +58,8 @@ internal sealed unsafe class UiRenderer : IDisposable
                     if (!mipmapped)
                         Raylib.GenTextureMipmaps(ref font.Texture);
                     Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                    DrawShapesFromAtlas();
+                    if (cornerWhite)
+                        DrawShapesFromAtlas();
                     Engine.Debug.Log($"UI font: {fontPath}");
                     return;
                 }
@@ -77,15 +79,11 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     /// <summary>
     /// Panels and buttons are drawn from the white corner raylib leaves in a font atlas, so shapes and text share one
-    /// texture and a whole HUD goes to the GL in a few draw calls instead of one per switch between the two.
+    /// texture and a whole HUD goes to the GL in a few draw calls instead of one per switch between the two. The corner
+    /// is checked on the atlas before upload (<see cref="FontAtlas.CornerIsWhite"/>), not read back from the GL.
     /// </summary>
     private void DrawShapesFromAtlas()
     {
-        var atlas = Raylib.LoadImageFromTexture(font.Texture);
-        var corner = atlas.Width > 2 && atlas.Height > 2 ? Raylib.GetImageColor(atlas, atlas.Width - 2, atlas.Height - 2) : default;
-        Raylib.UnloadImage(atlas);
-        if (corner.R != 255 || corner.A != 255)
-            return;
         shapesBefore = (Raylib.GetShapesTexture(), Raylib.GetShapesTextureRectangle());
         Raylib.SetShapesTexture(font.Texture, new Rectangle(font.Texture.Width - 2, font.Texture.Height - 2, 1, 1));
     }
