@@ -23,7 +23,10 @@ internal sealed class Monkey : ILogSink
 
     public const float HeartbeatSeconds = 10f;
 
-    /// <summary>Memory is compared with its level at this point of the run, once caches and pools are warm.</summary>
+    /// <summary>
+    /// Memory is compared with its level at this point of the run, once caches and pools are warm: per scene,
+    /// the first sample from here on in that scene, since a level holds some 20 MB more than the menus.
+    /// </summary>
     public const float WarmUpSeconds = 300f;
 
     /// <summary>How far the working set (measured after a full collection) may rise above its level after warm-up.</summary>
@@ -49,7 +52,7 @@ internal sealed class Monkey : ILogSink
     private float nextHeartbeat = HeartbeatSeconds;
     private int heartbeats;
     private float lastHeartbeat = -1f;
-    private double warmMemoryMb;
+    private readonly Dictionary<string, double> warmMemoryMb = [];
     private int frames;
     private int clicks;
     private int quits;
@@ -398,13 +401,19 @@ internal sealed class Monkey : ILogSink
         CheckProfile();
         // Compared only right after a full collection: between collections the working set swings
         // by tens of megabytes with garbage that is about to go.
-        if (collected && warmMemoryMb == 0 && now >= WarmUpSeconds - (HeartbeatSeconds / 2))
+        var scene = SceneManager.GetActiveScene().Name;
+        if (collected && now >= WarmUpSeconds - (HeartbeatSeconds / 2))
         {
-            warmMemoryMb = rss;
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"monkey: level after warm-up {rss:0.0} MB"));
+            if (!warmMemoryMb.TryGetValue(scene, out var warm))
+            {
+                warmMemoryMb[scene] = rss;
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"monkey: level after warm-up in {scene} {rss:0.0} MB at {now:0} s"));
+            }
+            else if (rss > warm + MemoryBoundMb)
+            {
+                problems.Add(string.Create(CultureInfo.InvariantCulture, $"memory {rss:0.0} MB at {now:0} s in {scene} is more than {MemoryBoundMb:0} MB above its level after warm-up there ({warm:0.0} MB)"));
+            }
         }
-        else if (collected && warmMemoryMb > 0 && rss > warmMemoryMb + MemoryBoundMb)
-            problems.Add(string.Create(CultureInfo.InvariantCulture, $"memory {rss:0.0} MB at {now:0} s is more than {MemoryBoundMb:0} MB above its level after warm-up ({warmMemoryMb:0.0} MB)"));
 
         Console.Out.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
