@@ -5,18 +5,25 @@ namespace Haulroad.Desktop;
 /// <summary>
 /// Gives the memory of a finished scene load back to the system. Generating a map and building a scene leave the
 /// managed heap with tens of megabytes of emptied regions, and play itself allocates nothing, so no later collection
-/// would ever return them. One compacting collection after the new scene's first frame has been presented (its
-/// objects started, the level set up) does, at the cost of one slower frame while the level fades in; start-up and
-/// reload times, which end at that first frame, are unchanged.
+/// would ever return them. One compacting collection per load does. A load during play (behind the loading panel)
+/// is trimmed as soon as it is built, before its first frame uploads meshes and compiles shaders, so the two peaks
+/// do not add up; the run's first scene is trimmed only once its first frame has been presented, so start-up to the
+/// first frame is not lengthened.
 /// </summary>
 internal sealed class HeapTrim : IDisposable
 {
     private readonly Action<Scene> onLoaded;
-    private int loadedInFrame = -1;
+    private bool firstScenePending;
 
     public HeapTrim()
     {
-        onLoaded = _ => loadedInFrame = Time.FrameCount;
+        onLoaded = _ =>
+        {
+            if (Time.FrameCount == 0)
+                firstScenePending = true;
+            else
+                Collect();
+        };
         SceneManager.SceneLoaded += onLoaded;
     }
 
@@ -26,10 +33,15 @@ internal sealed class HeapTrim : IDisposable
     /// <summary>Call once a frame has been presented.</summary>
     public void AfterPresent()
     {
-        // A load during a frame's step is first started in the next step; the trim waits for it.
-        if (loadedInFrame < 0 || Time.FrameCount <= loadedInFrame)
+        // The first scene's objects start (and the level is set up) in the first step.
+        if (!firstScenePending || Time.FrameCount == 0)
             return;
-        loadedInFrame = -1;
+        firstScenePending = false;
+        Collect();
+    }
+
+    private void Collect()
+    {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Trims++;
     }

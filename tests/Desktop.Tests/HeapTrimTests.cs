@@ -28,7 +28,7 @@ public sealed class HeapTrimTests : IDisposable
     }
 
     [Fact]
-    public void One_collection_follows_each_scene_load_once_the_scene_has_run_a_frame()
+    public void The_first_scene_is_trimmed_after_its_first_frame_and_a_later_load_as_soon_as_it_is_built()
     {
         using var trim = new HeapTrim();
         var trims = new List<int>();
@@ -46,13 +46,13 @@ public sealed class HeapTrimTests : IDisposable
         Frame();
         Frame();
 
-        // Asked for during a frame: loaded at the end of that step, started in the next.
+        // Asked for during a frame: built at the end of that step, and trimmed there.
         SceneManager.LoadScene(1);
         Frame();
         Frame();
         Frame();
 
-        Assert.Equal([0, 1, 1, 1, 1, 2, 2], trims);
+        Assert.Equal([0, 1, 1, 1, 2, 2, 2], trims);
     }
 
     [Fact]

@@ -136,6 +136,8 @@ public sealed class ITPlayUI : GameBehaviour
 
     private IEnumerator ITLoadNextLevel()
     {
+        // The next level's map may not be held any more: compute it while the loading panel stands.
+        _ = PlayScene.PrepareAsync();
         yield return WaitForInterstitial();
         Game?.ITLoadingPanel?.SetActive(true);
         yield return new WaitForSeconds(LoadingDelay);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Haulroad.Engine;
 using Haulroad.Game.Monetisation;
+using Haulroad.Game.Scenes;
 
 namespace Haulroad.Game.Menus;
 
@@ -124,6 +125,8 @@ public sealed class ITLevelsSelection : GameBehaviour
 
     private IEnumerator ITLoadGamePlayScene()
     {
+        // Only the map of the level in play is held: compute the chosen level's while the advert and loading panel stand.
+        _ = PlayScene.PrepareAsync();
         var ads = AdsManager.Instance;
         ads.ShowInterstitial();
         yield return new WaitUntil(ads.MoveOnAfterAd);

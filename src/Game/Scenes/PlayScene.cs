@@ -33,6 +33,8 @@ public static class PlayScene
         gm.ITOffRoad = Map(MapId.OffRoad, keep);
         gm.ITParkingMap = Map(MapId.ParkingYard, keep);
         gm.ITTruckDrvingMap = Map(MapId.TruckDriving, keep);
+        if (setUp is { } level)
+            MapBuilder.Release(keep, keepOwnGround: GameLevels.LayoutOf(level).OwnGround is not null);
 
         PlaySceneVehicles.Build(gm);
         PlaySceneLevels.Build(rig, levels, ownGroundOf: level => setUp is null || setUp == level);

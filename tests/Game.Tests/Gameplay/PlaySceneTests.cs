@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
 using Haulroad.Game.Menus;
 using Haulroad.Game.Scenes;
+using Haulroad.Game.Scenes.Maps;
 using Haulroad.Game.Tests.Harness;
 using Haulroad.VehicleKit;
 using Xunit;
@@ -75,6 +77,28 @@ public sealed class PlaySceneTests
         h.Step();
         Assert.Equal(level, gm.ITCurrentLevel);
     }
+
+    [Fact]
+    public void A_level_in_play_holds_only_its_own_map_so_a_reload_reuses_it_and_the_others_are_freed()
+    {
+        using var h = new GameHarness();
+        var offRoad = MapBuilder.GeometryOf(MapId.OffRoad);
+        var others = HeldWeakly(MapId.City, MapId.ParkingYard, MapId.TruckDriving);
+        h.LoadPlayScene(1);
+        h.Step();
+        h.LoadPlayScene(1);
+        h.Step();
+
+        Assert.Same(offRoad, MapBuilder.GeometryOf(MapId.OffRoad));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(others, w => Assert.False(w.IsAlive));
+    }
+
+    // Outside the test's frame, so no local keeps the geometry alive.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference[] HeldWeakly(params MapId[] maps) => [.. maps.Select(m => new WeakReference(MapBuilder.GeometryOf(m)))];
 
     public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 15)];
 

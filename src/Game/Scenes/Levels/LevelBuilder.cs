@@ -16,11 +16,20 @@ public static class LevelBuilder
     /// <summary>Height of the car-carrier deck above the ground.</summary>
     public const float CarrierDeckTop = 1.25f;
 
-    private static readonly Lazy<MapGeometry> Valley = new(() => OffRoadMap.Build(OffRoadLayouts.Valley));
-    private static readonly Lazy<MapGeometry> ValleyCollisionOnly = new(() => OffRoadMap.Build(OffRoadLayouts.Valley, buildsVisuals: false));
+    private static Lazy<MapGeometry> valley = NewValley(buildsVisuals: true);
+    private static Lazy<MapGeometry> valleyCollisionOnly = NewValley(buildsVisuals: false);
+
+    private static Lazy<MapGeometry> NewValley(bool buildsVisuals) => new(() => OffRoadMap.Build(OffRoadLayouts.Valley, buildsVisuals));
 
     /// <summary>Computes level 12's ground geometry ahead of its first use (with its meshes or without) and returns it.</summary>
-    public static MapGeometry PrepareGround(bool buildsVisuals = true) => (buildsVisuals ? Valley : ValleyCollisionOnly).Value;
+    public static MapGeometry PrepareGround(bool buildsVisuals = true) => (buildsVisuals ? Volatile.Read(ref valley) : Volatile.Read(ref valleyCollisionOnly)).Value;
+
+    /// <summary>Forgets level 12's computed ground; the next use computes it again.</summary>
+    public static void ReleaseGround()
+    {
+        Volatile.Write(ref valley, NewValley(buildsVisuals: true));
+        Volatile.Write(ref valleyCollisionOnly, NewValley(buildsVisuals: false));
+    }
 
     /// <summary>The geometry of a level's own ground (built on first use, then shared), or null when it keeps a map.</summary>
     public static MapGeometry? OwnGroundGeometry(LevelLayout layout)
@@ -28,7 +37,7 @@ public static class LevelBuilder
         ArgumentNullException.ThrowIfNull(layout);
         var visuals = Application.BuildsVisuals;
         return layout.OwnGround is not { } g ? null
-            : ReferenceEquals(g, OffRoadLayouts.Valley) ? (visuals ? Valley : ValleyCollisionOnly).Value
+            : ReferenceEquals(g, OffRoadLayouts.Valley) ? PrepareGround(visuals)
             : OffRoadMap.Build(g, visuals);
     }
 

@@ -18,13 +18,16 @@ public static class MapBuilder
     private static readonly Lazy<MapGeometry>[] Drawn = Caches(buildsVisuals: true);
     private static readonly Lazy<MapGeometry>[] CollisionOnly = Caches(buildsVisuals: false);
 
-    private static Lazy<MapGeometry>[] Caches(bool buildsVisuals) =>
-    [
-        new(() => CityMap.Build(buildsVisuals)),
-        new(() => OffRoadMap.Build(OffRoadMap.Hills, buildsVisuals)),
-        new(() => ParkingYardMap.Build(buildsVisuals)),
-        new(() => TruckDrivingMap.Build(buildsVisuals)),
-    ];
+    private static Lazy<MapGeometry>[] Caches(bool buildsVisuals) => [.. Enum.GetValues<MapId>().Select(id => Cache(id, buildsVisuals))];
+
+    private static Lazy<MapGeometry> Cache(MapId id, bool buildsVisuals) => id switch
+    {
+        MapId.City => new(() => CityMap.Build(buildsVisuals)),
+        MapId.OffRoad => new(() => OffRoadMap.Build(OffRoadMap.Hills, buildsVisuals)),
+        MapId.ParkingYard => new(() => ParkingYardMap.Build(buildsVisuals)),
+        MapId.TruckDriving => new(() => TruckDrivingMap.Build(buildsVisuals)),
+        _ => throw new ArgumentOutOfRangeException(nameof(id), id, null),
+    };
 
     /// <summary>The four maps, in <see cref="MapId"/> order.</summary>
     public static IReadOnlyList<MapId> All { get; } = Enum.GetValues<MapId>();
@@ -55,7 +58,27 @@ public static class MapBuilder
     {
         if ((uint)id >= (uint)All.Count)
             throw new ArgumentOutOfRangeException(nameof(id), id, null);
-        return (buildsVisuals ? Drawn : CollisionOnly)[(int)id].Value;
+        return Volatile.Read(ref (buildsVisuals ? Drawn : CollisionOnly)[(int)id]).Value;
+    }
+
+    /// <summary>
+    /// Forgets the computed geometry of every map but <paramref name="keep"/> (and level 12's valley unless
+    /// <paramref name="keepOwnGround"/>). A level in play uses one map, and the other three held for a whole session
+    /// cost tens of megabytes; a later load that needs one computes it again (the loading panel starts that early).
+    /// </summary>
+    public static void Release(IReadOnlyList<MapId> keep, bool keepOwnGround)
+    {
+        ArgumentNullException.ThrowIfNull(keep);
+        foreach (var id in All)
+        {
+            if (keep.Contains(id))
+                continue;
+            Volatile.Write(ref Drawn[(int)id], Cache(id, buildsVisuals: true));
+            Volatile.Write(ref CollisionOnly[(int)id], Cache(id, buildsVisuals: false));
+        }
+
+        if (!keepOwnGround)
+            Levels.LevelBuilder.ReleaseGround();
     }
 
     /// <summary>
