@@ -417,7 +417,7 @@ internal sealed class Monkey : ILogSink
 
         Console.Out.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"monkey: {now:0} s, {frames} frames, rss {rss:0.0} MB{trimmed}, managed {managed:0.0} MB{live}, {HeapUsage()}{GpuResources?.Invoke()}, {Runtime.FindModule<PhysicsModule>()?.Census}, gen2 {GC.CollectionCount(2)}, scene {SceneManager.GetActiveScene().Name}, {completions} levels completed, {clicks} clicks, {autoplayStretches} driver stretches, doing {current} until {actionEnds:0}, {exceptions} exceptions"));
+            $"monkey: {now:0} s, {frames} frames, rss {rss:0.0} MB{trimmed}, managed {managed:0.0} MB{live}, {HeapUsage()}{GpuResources?.Invoke()}, {Runtime.FindModule<PhysicsModule>()?.Census}, gen2 {GC.CollectionCount(2)}, scene {SceneManager.GetActiveScene().Name}, level {PrefStore.GetInt(ProfileKeys.SelectedLevel)}, {completions} levels completed, {clicks} clicks, {autoplayStretches} driver stretches, doing {current} until {actionEnds:0}, {exceptions} exceptions"));
     }
 
     /// <summary>The C heap as glibc counts it (all arenas): in use, and free but kept.</summary>
