@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Haulroad.Desktop.Platform;
 
 namespace Haulroad.Desktop;
 
@@ -14,8 +14,8 @@ internal static class MemoryReport
         var gc = GC.GetGCMemoryInfo();
         var text = $"Memory: peak resident {Mb(Status("VmHWM"))} MB, resident {Mb(Status("VmRSS"))} MB (anonymous {Mb(Status("RssAnon"))}, files {Mb(Status("RssFile"))}, shared {Mb(Status("RssShmem"))}); "
             + $"managed heap {Mb(gc.HeapSizeBytes)} MB of {Mb(gc.TotalCommittedBytes)} MB committed ({GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections)";
-        if (NativeHeap() is { } heap)
-            text += $"; malloc {Mb(heap.InUse)} MB in use, {Mb(heap.Free)} MB free in {Mb(heap.Arena)} MB of arenas, {Mb(heap.Mapped)} MB mapped";
+        if (NativeHeap.Usage() is { } heap)
+            text += $"; malloc {heap.UsedMb:0.0} MB in use, {heap.FreeMb:0.0} MB free but kept";
         return text + $"; {uploadedMeshes} meshes uploaded ({Mb(uploadedMeshBytes)} MB of vertices and indices)";
     }
 
@@ -42,41 +42,4 @@ internal static class MemoryReport
 
         return 0;
     }
-
-    private static (long Arena, long InUse, long Free, long Mapped)? NativeHeap()
-    {
-        if (!OperatingSystem.IsLinux())
-            return null;
-        try
-        {
-            var m = mallinfo2();
-            return ((long)m.Arena, (long)m.Uordblks, (long)m.Fordblks, (long)m.Hblkhd);
-        }
-        catch (EntryPointNotFoundException)
-        {
-            return null; // not glibc, or older than 2.33
-        }
-        catch (DllNotFoundException)
-        {
-            return null;
-        }
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct MallInfo2
-    {
-        public nuint Arena;
-        public nuint Ordblks;
-        public nuint Smblks;
-        public nuint Hblks;
-        public nuint Hblkhd;
-        public nuint Usmblks;
-        public nuint Fsmblks;
-        public nuint Uordblks;
-        public nuint Fordblks;
-        public nuint Keepcost;
-    }
-
-    [DllImport("libc", EntryPoint = "mallinfo2")]
-    private static extern MallInfo2 mallinfo2();
 }
