@@ -47,10 +47,14 @@ public static class PlayScene
     /// The level the set-up is about to make of this scene, read from the stored level and mode as the set-up will
     /// read them; null outside mode 1, where the set-up keeps every map.
     /// </summary>
-    public static int? LevelToSetUp() =>
-        PrefStore.GetInt(ProfileKeys.SelectedMode, ProfileKeys.SelectedModeDefault) != 1
-            ? null
-            : LevelCatalogue.Sanitise(PrefStore.GetInt(ProfileKeys.SelectedLevel, ProfileKeys.SelectedLevelDefault));
+    public static int? LevelToSetUp() => LevelToSetUp(StoredChoice());
+
+    private static (int Mode, int Level) StoredChoice() =>
+        (PrefStore.GetInt(ProfileKeys.SelectedMode, ProfileKeys.SelectedModeDefault),
+            PrefStore.GetInt(ProfileKeys.SelectedLevel, ProfileKeys.SelectedLevelDefault));
+
+    private static int? LevelToSetUp((int Mode, int Level) stored) =>
+        stored.Mode != 1 ? null : LevelCatalogue.Sanitise(stored.Level);
 
     /// <summary>The maps the level about to be set up keeps: none for a level on its own ground, all four outside mode 1.</summary>
     public static IReadOnlyList<MapId> KeptMaps() => LevelToSetUp() is { } level ? KeptMaps(level) : MapBuilder.All;
@@ -66,11 +70,17 @@ public static class PlayScene
 
     /// <summary>
     /// Computes, on worker threads, the map geometry the next load of this scene instantiates: the stored level's map
-    /// (or own ground) in mode 1, everything otherwise.
+    /// (or own ground) in mode 1, everything otherwise. The stored choice is read on the calling thread (the profile
+    /// belongs to the main thread); the rest, the level tables' first use included (tens of milliseconds cold), runs
+    /// on a worker while the caller goes on.
     /// </summary>
-    public static Task PrepareAsync() => LevelToSetUp() is { } level
-        ? MapBuilder.PrepareAsync(KeptMaps(level), ownGround: GameLevels.LayoutOf(level).OwnGround is not null)
-        : MapBuilder.PrepareAsync();
+    public static Task PrepareAsync()
+    {
+        var stored = StoredChoice();
+        return Task.Run(() => LevelToSetUp(stored) is { } level
+            ? MapBuilder.PrepareAsync(KeptMaps(level), ownGround: GameLevels.LayoutOf(level).OwnGround is not null)
+            : MapBuilder.PrepareAsync());
+    }
 
     /// <summary>
     /// A kept map in full; any other only as its empty root, which the level set-up destroys as it would the whole
