@@ -56,9 +56,7 @@ public static class PlayScene
     private static int? LevelToSetUp((int Mode, int Level) stored) =>
         stored.Mode != 1 ? null : LevelCatalogue.Sanitise(stored.Level);
 
-    /// <summary>The maps the level about to be set up keeps: none for a level on its own ground, all four outside mode 1.</summary>
-    public static IReadOnlyList<MapId> KeptMaps() => LevelToSetUp() is { } level ? KeptMaps(level) : MapBuilder.All;
-
+    /// <summary>The maps a level keeps: none for a level on its own ground.</summary>
     public static IReadOnlyList<MapId> KeptMaps(int level) => LevelCatalogue.Get(level).Map switch
     {
         KeptMap.City => [MapId.City],
