@@ -14,6 +14,7 @@ internal readonly struct Frustum
 
     public Frustum(Matrix4x4 m)
     {
+        Matrix = m;
         var r0 = new Vector4(m.M11, m.M12, m.M13, m.M14);
         var r1 = new Vector4(m.M21, m.M22, m.M23, m.M24);
         var r2 = new Vector4(m.M31, m.M32, m.M33, m.M34);
@@ -25,6 +26,9 @@ internal readonly struct Frustum
         p4 = r3 + r2;
         p5 = r3 - r2;
     }
+
+    /// <summary>The view-projection matrix the planes were taken from.</summary>
+    public Matrix4x4 Matrix { get; }
 
     /// <summary>The frustum of a perspective camera, with the matrices raylib's BeginMode3D builds.</summary>
     public static Frustum Perspective(Vector3 eye, Vector3 target, Vector3 up, float fovDegrees, float aspect, float near, float far)

@@ -15,6 +15,15 @@ internal sealed unsafe partial class SceneRenderer
     private Vector3 viewPosition;
     private float detailScale = 1f;
 
+    // Occluder boxes of the live statics: eight world corners each, and their world bounds.
+    private readonly List<Vector3> occluderCorners = [];
+    private readonly List<BoundingBox> occluderBounds = [];
+    private readonly OcclusionBuffer occlusion = new();
+    private readonly Vector3[] corners = new Vector3[8];
+
+    /// <summary>Whether solid boxes hide the static chunks behind them (on by default; off to compare).</summary>
+    public bool OcclusionCulling { get; set; } = true;
+
     /// <summary>
     /// Whether a static renderer is within its draw distance of the view and, for a stand-in, beyond the distance it is
     /// drawn from. Both are measured to the nearest point of its bounds; a stand-in lies inside its model's bounds, so
@@ -46,11 +55,21 @@ internal sealed unsafe partial class SceneRenderer
             drawKeys = new float[statics.Count];
         }
 
+        // The opaque pass fills the occlusion picture; the transparent pass of the same view reuses it.
+        if (!transparent)
+            FillOcclusion(frustum);
+        var occlude = OcclusionCulling && occlusion.Active;
         for (var i = 0; i < statics.Count; i++)
         {
             var c = statics[i];
             if (c.Transparent != transparent || !frustum.Intersects(c.Bounds) || !WithinDrawDistance(c.Bounds, c.DrawDistance, detailScale, viewPosition, c.DrawFrom))
                 continue;
+            if (occlude && occlusion.Hides(c.Bounds))
+            {
+                Stats.ChunksOccluded++;
+                continue;
+            }
+
             drawOrder[n] = i;
             drawKeys[n] = Vector3.DistanceSquared(Vector3.Clamp(viewPosition, c.Bounds.Min, c.Bounds.Max), viewPosition);
             n++;
@@ -90,6 +109,19 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
+    private void FillOcclusion(in Frustum frustum)
+    {
+        occlusion.Begin(frustum.Matrix);
+        if (!OcclusionCulling)
+            return;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(occluderCorners);
+        for (var i = 0; i < occluderBounds.Count; i++)
+        {
+            if (frustum.Intersects(occluderBounds[i]))
+                occlusion.AddOccluder(span.Slice(i * 8, 8));
+        }
+    }
+
     /// <summary>
     /// Takes the live static renderers when the set changed. Static renderers never move, so their placement and
     /// bounds are taken once; their meshes are uploaded on first sight and found in the cache after a reload.
@@ -101,6 +133,8 @@ internal sealed unsafe partial class SceneRenderer
             return;
         builtStaticVersion = version;
         statics.Clear();
+        occluderCorners.Clear();
+        occluderBounds.Clear();
         var all = MeshRenderer.All;
         for (var i = 0; i < all.Count; i++)
         {
@@ -111,6 +145,14 @@ internal sealed unsafe partial class SceneRenderer
             var cache = CacheFor(mesh);
             cache.UsedFrame = frame;
             var translationOnly = IsTranslation(world);
+            foreach (var box in r.Occluders)
+            {
+                for (var k = 0; k < 8; k++)
+                    corners[k] = box.Corner(k, world);
+                occluderCorners.AddRange(corners);
+                occluderBounds.Add(BoundingBox.FromPoints(corners));
+            }
+
             statics.Add(new StaticDraw(cache, Matrix4x4.Transpose(world), mesh.Bounds.Transformed(world), mesh.Vertices.Length)
             {
                 Tint = r.Material.Color,

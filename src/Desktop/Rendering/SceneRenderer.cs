@@ -21,6 +21,9 @@ internal struct RenderStats
     public int DynamicDrawn;
     public int ChunkVertices;
 
+    /// <summary>Static chunks in view and in range that solid boxes wholly hid.</summary>
+    public int ChunksOccluded;
+
     /// <summary>Milliseconds of the shadow pass, measured only while <see cref="SceneRenderer.SyncPasses"/> is on.</summary>
     public double ShadowMs;
 }

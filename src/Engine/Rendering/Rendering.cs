@@ -16,6 +16,19 @@ public sealed record Material(string Name)
     public static readonly Material Default = new("Default");
 }
 
+/// <summary>A box turned about the vertical by <paramref name="YawDegrees"/> (as <c>Matrix4x4.CreateRotationY</c> turns).</summary>
+public readonly record struct OccluderBox(Vector3 Center, Vector3 Size, float YawDegrees = 0f)
+{
+    /// <summary>Corner <paramref name="i"/> (0..7: bit 0 is +X, bit 1 +Y, bit 2 +Z) placed by <paramref name="world"/>.</summary>
+    public Vector3 Corner(int i, in Matrix4x4 world)
+    {
+        var half = Size * 0.5f;
+        var local = new Vector3((i & 1) != 0 ? half.X : -half.X, (i & 2) != 0 ? half.Y : -half.Y, (i & 4) != 0 ? half.Z : -half.Z);
+        var turned = Vector3.Transform(local, Matrix4x4.CreateRotationY(YawDegrees * MathF.PI / 180f));
+        return Vector3.Transform(Center + turned, world);
+    }
+}
+
 /// <summary>Draws a mesh at its object's transform.</summary>
 public sealed class MeshRenderer : Behaviour
 {
@@ -33,6 +46,12 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>Drawn only while the camera is farther than this from its bounds (at the default quality): a simplified stand-in; 0: from any distance.</summary>
     public float DrawFrom { get; set; }
+
+    /// <summary>
+    /// Closed, opaque boxes of this mesh (in its own space), such as the walls of a building: the renderer skips what
+    /// they wholly hide. Each must lie inside what the mesh draws, or things behind it would vanish.
+    /// </summary>
+    public IReadOnlyList<OccluderBox> Occluders { get; set; } = [];
 
     private static RenderModule M => Runtime.GetModule<RenderModule>();
 

@@ -8,7 +8,11 @@ namespace Haulroad.Game.Content;
 /// does not cast shadows: nothing stands under it, and leaving it out keeps the shadow map to what stands on the ground.
 /// <see cref="DrawFrom"/> above 0 marks a simplified stand-in, drawn only from that distance on.
 /// </summary>
-public readonly record struct StaticChunk(Mesh Mesh, Material Material, float DrawDistance = 0f, bool CastShadows = true, float DrawFrom = 0f);
+public readonly record struct StaticChunk(Mesh Mesh, Material Material, float DrawDistance = 0f, bool CastShadows = true, float DrawFrom = 0f)
+{
+    /// <summary>Solid boxes the batch's meshes draw (building walls), which hide what lies wholly behind them.</summary>
+    public IReadOnlyList<OccluderBox> Occluders { get; init; } = [];
+}
 
 /// <summary>
 /// How unmoving geometry is merged. Cells are square pieces of ground; a merged mesh covers one cell, so
@@ -44,6 +48,7 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
     private readonly StaticMergeSettings settings = settings ?? StaticMergeSettings.Default;
     private readonly Dictionary<(Material Material, Layer Layer, int X, int Z), MeshBuilder> open = [];
     private readonly List<Piece> pieces = [];
+    private readonly List<OccluderBox> occluders = [];
     private readonly MeshBuilder? discard = buildsVisuals ? null : MeshBuilder.Discarding();
 
     public StaticMergeSettings Settings => settings;
@@ -89,6 +94,16 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
     public void Add(Mesh model, Matrix4x4 placement, Material? material = null) =>
         At(placement.Translation, material).AddMesh(model, placement);
 
+    /// <summary>
+    /// Declares a closed, opaque box that this batch's geometry draws (a building's walls), so the renderer can skip
+    /// what it hides. It must lie inside what is drawn: a box larger than its walls would hide things that show.
+    /// </summary>
+    public void Occluder(Vector3 center, Vector3 size, float yawDegrees = 0f)
+    {
+        if (discard is null && size.X > 0f && size.Y > 0f && size.Z > 0f)
+            occluders.Add(new OccluderBox(center, size, yawDegrees));
+    }
+
     /// <summary>False for a batch that drops what it is given (see the class remarks).</summary>
     public bool BuildsVisuals => discard is null;
 
@@ -127,8 +142,9 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
         open.Clear();
         var result = new List<StaticChunk>();
         var serial = 0;
+        // The occluders ride on the first main chunk: they come and go with the batch's geometry.
         Merge(pieces.Where(p => p.Layer == Layer.Main), settings.CellSize,
-            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_{serial++}"), material)));
+            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_{serial++}"), material) { Occluders = result.Count == 0 ? [.. occluders] : [] }));
         Merge(pieces.Where(p => p.Layer == Layer.Ground), settings.CellSize,
             (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_ground_{serial++}"), material, CastShadows: false)));
         Merge(pieces.Where(p => p.Layer == Layer.Prop), settings.PropCellSize,
@@ -143,6 +159,7 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
         Merge(pieces.Where(p => p.Layer == Layer.PropFar), settings.PropCellSize,
             (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_props_far_{serial++}"), material, settings.PropDrawDistance, DrawFrom: standIn)));
         pieces.Clear();
+        occluders.Clear();
         return result;
     }
 
@@ -180,8 +197,9 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
     {
         ArgumentNullException.ThrowIfNull(chunks);
         var list = new List<MeshRenderer>(chunks.Count);
-        foreach (var (mesh, material, drawDistance, castShadows, drawFrom) in chunks)
+        foreach (var chunk in chunks)
         {
+            var (mesh, material, drawDistance, castShadows, drawFrom) = chunk;
             var go = new GameObject(mesh.Name, parent);
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
@@ -190,6 +208,7 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
             r.CastShadows = castShadows && !material.Transparent;
             r.DrawDistance = drawDistance;
             r.DrawFrom = drawFrom;
+            r.Occluders = chunk.Occluders ?? [];
             list.Add(r);
         }
 

@@ -68,6 +68,24 @@ public sealed class MapTests : IDisposable
         Assert.All(info.Chunks.Where(r => r.Mesh!.Bounds.Size.Y > 1f && !r.Material.Transparent), r => Assert.True(r.CastShadows));
     }
 
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void Every_building_and_nothing_else_hides_what_is_behind_it(MapId id)
+    {
+        // The renderer skips what these boxes hide: each must be a building's walls, which are drawn as a closed box
+        // exactly where the building's collider is.
+        var info = MapBuilder.Build(id, null);
+        var occluders = info.Chunks.SelectMany(r => r.Occluders).ToList();
+        var buildings = info.Geometry.Solids.Where(s => Enum.TryParse<BuildingKind>(s.Name, out _) || s.Name == "Office").ToList();
+        Assert.NotEmpty(occluders);
+        Assert.Equal(buildings.Count, occluders.Count);
+        foreach (var o in occluders)
+        {
+            Assert.Contains(buildings, b => Vector3.Distance(b.Center, o.Center) < 0.15f && Vector3.Distance(b.Size, o.Size) < 0.25f
+                && MathF.Abs(MathF.IEEERemainder(b.Yaw - o.YawDegrees, 180f)) < 0.01f);
+        }
+    }
+
     [Fact]
     public void The_citys_trees_have_no_collider_but_their_crowns_block_the_chase_camera()
     {
