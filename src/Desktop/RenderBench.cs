@@ -40,6 +40,13 @@ internal static unsafe class RenderBench
     /// <summary>Process CPU milliseconds of the frames the last <see cref="Measure"/> timed.</summary>
     private static double lastCpuMs;
 
+    /// <summary>Wall and CPU milliseconds of the engine step in the frame just drawn (0 in the bare loop).</summary>
+    private static double frameStepMs, frameStepCpuMs;
+
+    /// <summary>The last <see cref="Measure"/>'s frame times less the engine step of each frame, and its CPU less the steps'.</summary>
+    private static readonly List<double> lastRenderOnly = new(64);
+    private static double lastRenderOnlyCpuMs;
+
     public static int Run(DesktopOptions o)
     {
         // Held for the run: an X server whose last client leaves resets, and the window would fail to open.
@@ -113,15 +120,21 @@ internal static unsafe class RenderBench
                 var partsNow = parts;
                 var bytes = new long[3];
                 var countBytes = false;
+                var drawHud = true;
+                var uniformsAt = 0L;
                 var psw = Stopwatch.StartNew();
                 void EngineFrame(int i)
                 {
                     var t0 = psw.Elapsed.TotalMilliseconds;
                     var b0 = GC.GetAllocatedBytesForCurrentThread();
+                    var c0 = Environment.CpuUsage.TotalTime;
                     PlaceCamera(i);
                     Runtime.Step(1f / 60f);
                     var t1 = psw.Elapsed.TotalMilliseconds;
                     var b1 = GC.GetAllocatedBytesForCurrentThread();
+                    frameStepMs = t1 - t0;
+                    frameStepCpuMs = (Environment.CpuUsage.TotalTime - c0).TotalMilliseconds;
+                    uniformsAt = LitProgram.Uploads;
                     var w = Raylib.GetRenderWidth();
                     var h = Raylib.GetRenderHeight();
                     renderer.Prepare(w, h);
@@ -131,7 +144,8 @@ internal static unsafe class RenderBench
                         GpuSync.Finish();
                     var t2 = psw.Elapsed.TotalMilliseconds;
                     var b2 = GC.GetAllocatedBytesForCurrentThread();
-                    ui.Draw(w, h);
+                    if (drawHud)
+                        ui.Draw(w, h);
                     if (o.BenchSplit)
                         GpuSync.Finish();
                     var t3 = psw.Elapsed.TotalMilliseconds;
@@ -151,17 +165,22 @@ internal static unsafe class RenderBench
                     partsNow[3] += t4 - t3;
                     partsNow[4] += renderer.Stats.ShadowMs;
                     stats = renderer.Stats;
+                    stats.Uniforms = (int)(LitProgram.Uploads - uniformsAt);
                 }
 
                 // Alternate the two loops in short blocks (25 frames) so that load from other processes hits both alike.
                 var bare = new BareLoop(renderer, QualityProfile.For(q));
                 var engineTimes = new List<double>();
+                var engineRenderOnly = new List<double>();
                 var bareTimes = new List<double>();
                 var coarseTimes = new List<double>();
+                var noHudTimes = new List<double>();
+                var noParticleTimes = new List<double>();
                 var coarseStats = default(RenderStats);
                 // CPU time of the whole process (the software GL's threads included) per frame: the work a frame takes,
                 // less swayed than wall time by other processes on a shared machine.
-                double engineCpu = 0, bareCpu = 0, coarseCpu = 0;
+                double engineCpu = 0, engineRenderCpu = 0, bareCpu = 0, coarseCpu = 0, noHudCpu = 0, noParticleCpu = 0;
+                var worldDrawers = renderer.WorldDrawers.ToArray();
                 const int PerBlock = 25;
                 var blocks = Math.Max(2, frames / PerBlock);
                 var warm = 0L;
@@ -176,6 +195,8 @@ internal static unsafe class RenderBench
                     var blockStart = allocated;
                     engineTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame, ref allocated, () => countBytes = true));
                     engineCpu += lastCpuMs;
+                    engineRenderOnly.AddRange(lastRenderOnly);
+                    engineRenderCpu += lastRenderOnlyCpuMs;
                     blockBytes.Add(allocated - blockStart);
                     countBytes = false;
                     var ignored = 0L;
@@ -193,6 +214,20 @@ internal static unsafe class RenderBench
                         coarseStats = stats;
                         stats = fineStats;
                     }
+
+                    if (o.BenchParts)
+                    {
+                        var fineStats = stats;
+                        drawHud = false;
+                        noHudTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame, ref ignored));
+                        noHudCpu += lastCpuMs;
+                        drawHud = true;
+                        renderer.WorldDrawers.Clear();
+                        noParticleTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame, ref ignored));
+                        noParticleCpu += lastCpuMs;
+                        renderer.WorldDrawers.AddRange(worldDrawers);
+                        stats = fineStats;
+                    }
                 }
 
                 bare.Dispose();
@@ -204,8 +239,13 @@ internal static unsafe class RenderBench
                 if (steadyBytes > 0)
                     allocationFailures.Add($"FAIL: the renderer's frames at quality {q} allocate {steadyBytes:0.0} B per frame in steady state (the median block of {PerBlock}); a frame should allocate nothing. In all {allocated} B in {measured} frames: engine step {bytes[0]} B, 3D {bytes[1]} B, UI {bytes[2]} B.");
                 results.Add(($"renderer  q{q}", Median(engineTimes), P99(engineTimes),
-                    $"chunks drawn {stats.ChunksDrawn}/{stats.ChunksTotal}, draw calls {stats.DrawCalls}; per frame: engine step {parts[0] / n:0.00}, 3D {parts[1] / n:0.00}{(o.BenchSplit ? $" (shadow pass {parts[4] / n:0.00})" : "")}, UI {parts[2] / n:0.00}, present {parts[3] / n:0.00}; managed allocation: steady state {steadyBytes:0} B/frame, in all {allocated / (double)measured:0} B/frame (engine step {bytes[0] / (double)measured:0}, 3D {bytes[1] / (double)measured:0}, UI {bytes[2] / (double)measured:0})"));
-                results.Add(($"bare loop q{q}", Median(bareTimes), P99(bareTimes), $"renderer/bare {Median(engineTimes) / Median(bareTimes):0.00}x; CPU per frame: renderer {engineCpu / measured:0.00}, bare {bareCpu / measured:0.00}, renderer/bare {engineCpu / bareCpu:0.00}x"));
+                    $"render only (the engine step timed apart) median {Median(engineRenderOnly):0.00}; chunks drawn {stats.ChunksDrawn}/{stats.ChunksTotal}, draw calls {stats.DrawCalls}, moving meshes {stats.DynamicDrawn}, uniform uploads {stats.Uniforms}; per frame: engine step {parts[0] / n:0.00}, 3D {parts[1] / n:0.00}{(o.BenchSplit ? $" (shadow pass {parts[4] / n:0.00})" : "")}, UI {parts[2] / n:0.00}, present {parts[3] / n:0.00}; managed allocation: steady state {steadyBytes:0} B/frame, in all {allocated / (double)measured:0} B/frame (engine step {bytes[0] / (double)measured:0}, 3D {bytes[1] / (double)measured:0}, UI {bytes[2] / (double)measured:0})"));
+                results.Add(($"bare loop q{q}", Median(bareTimes), P99(bareTimes), $"draw calls {bare.DrawCalls}, uniform uploads {bare.Uniforms}; renderer/bare: render only {Median(engineRenderOnly) / Median(bareTimes):0.00}x, whole frame {Median(engineTimes) / Median(bareTimes):0.00}x; CPU per frame: renderer {engineCpu / measured:0.00} (render only {engineRenderCpu / measured:0.00}), bare {bareCpu / measured:0.00}, renderer/bare: render only {engineRenderCpu / bareCpu:0.00}x, whole frame {engineCpu / bareCpu:0.00}x"));
+                if (o.BenchParts)
+                {
+                    results.Add(($"no HUD    q{q}", Median(noHudTimes), P99(noHudTimes), $"the renderer without its HUD: renderer/no HUD {Median(engineTimes) / Median(noHudTimes):0.00}x; CPU per frame {noHudCpu / measured:0.00}, renderer/no HUD {engineCpu / noHudCpu:0.00}x"));
+                    results.Add(($"no sparks q{q}", Median(noParticleTimes), P99(noParticleTimes), $"the renderer without particles: renderer/no particles {Median(engineTimes) / Median(noParticleTimes):0.00}x; CPU per frame {noParticleCpu / measured:0.00}, renderer/no particles {engineCpu / noParticleCpu:0.00}x"));
+                }
                 if (coarse is not null)
                 {
                     results.Add(($"coarse    q{q}", Median(coarseTimes), P99(coarseTimes),
@@ -351,16 +391,23 @@ internal static unsafe class RenderBench
         var cpu = Environment.CpuUsage.TotalTime;
         var before = GC.GetAllocatedBytesForCurrentThread();
         var last = sw.Elapsed.TotalMilliseconds;
+        var stepCpu = 0.0;
+        lastRenderOnly.Clear();
         for (var i = 0; i < frames; i++)
         {
+            frameStepMs = 0;
+            frameStepCpuMs = 0;
             frame(firstFrame + warmup + i);
             var now = sw.Elapsed.TotalMilliseconds;
             times.Add(now - last);
+            lastRenderOnly.Add(now - last - frameStepMs);
+            stepCpu += frameStepCpuMs;
             last = now;
         }
 
         allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         lastCpuMs = (Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds;
+        lastRenderOnlyCpuMs = lastCpuMs - stepCpu;
         return times;
     }
 
@@ -460,8 +507,8 @@ internal static unsafe class RenderBench
     }
 
     /// <summary>
-    /// What a plain raylib program would do to draw the same geometry: the same shaders and uniforms, the chunks in
-    /// view, every moving mesh in view drawn on its own (instanced where the renderer has made its mesh instanced),
+    /// What a plain raylib program would do to draw the same geometry: the same shaders and uniforms, the scene's camera
+    /// lens, sun and shadow framing, the chunks in view, every moving mesh in view drawn on its own (instanced where the renderer has made its mesh instanced),
     /// and at quality 2 a shadow pass of its own. It draws no particles and no HUD.
     /// </summary>
     private sealed class BareLoop : IDisposable
@@ -514,15 +561,37 @@ internal static unsafe class RenderBench
             }
         }
 
+        /// <summary>Draw calls and uniform uploads of the last frame.</summary>
+        public int DrawCalls { get; private set; }
+
+        public int Uniforms { get; private set; }
+
         public void Frame(int frame)
         {
+            // The scene's own camera lens, sun and shadow framing, so both loops draw the same geometry and pixels.
             var (pos, target) = CameraPose(frame);
+            var cam = EngineCamera.Main;
+            var fov = cam is null ? 60f : Math.Clamp(cam.FieldOfView, 1f, 170f);
+            var near = cam is null ? 0.3f : Math.Max(0.01f, cam.NearClip);
+            var far = cam is null ? quality.DrawDistance : Math.Max(near + 1f, Math.Min(cam.FarClip, quality.DrawDistance));
             var chunks = source.Statics;
             var lightVP = Matrix4x4.Identity;
-            var sunDir = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, MathUtil.FromEulerDegrees(new Vector3(50f, -35f, 0f))));
-            if (quality.Shadows)
+            var sun = Light.Sun;
+            var sunDir = sun is not null && sun.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
+            var sunColor = sun is null ? new Vector3(0.9f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+            DrawCalls = 0;
+            Uniforms = 0;
+            if (quality.Shadows && sun is { Shadows: true })
             {
-                var centre = new Vector3(pos.X, 0f, pos.Z) + (Vector3.Normalize(new Vector3(target.X - pos.X, 0f, target.Z - pos.Z)) * quality.ShadowExtent * 0.35f);
+                var extent = quality.ShadowExtent;
+                var flat = Vector3.Normalize(new Vector3(target.X - pos.X, 0f, target.Z - pos.Z));
+                var vehicle = PlayerRegistry.ActiveVehicle;
+                var followVehicle = vehicle is { ActiveInHierarchy: true } && Vector3.Distance(vehicle.Transform.Position, pos) < extent * 0.5f;
+                var centre = followVehicle ? vehicle!.Transform.Position + (flat * extent * 0.2f) : pos + (flat * extent * 0.35f);
+                centre.Y = followVehicle ? vehicle!.Transform.Position.Y : 0f;
+                var texelWorld = extent / size;
+                centre.X = MathF.Round(centre.X / texelWorld) * texelWorld;
+                centre.Z = MathF.Round(centre.Z / texelWorld) * texelWorld;
                 var rt = new RenderTexture2D
                 {
                     Id = fbo,
@@ -532,7 +601,8 @@ internal static unsafe class RenderBench
                 Raylib.BeginTextureMode(rt);
                 Raylib.ClearBackground(RlColor.White);
                 Rlgl.SetClipPlanes(1.0, 320.0);
-                Raylib.BeginMode3D(new Camera3D(centre - (sunDir * 150f), centre, Vector3.UnitY, quality.ShadowExtent, CameraProjection.Orthographic));
+                var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+                Raylib.BeginMode3D(new Camera3D(centre - (sunDir * 150f), centre, up, extent, CameraProjection.Orthographic));
                 lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetCullFace(0);
@@ -540,7 +610,10 @@ internal static unsafe class RenderBench
                 foreach (var c in chunks)
                 {
                     if (c.CastShadows && !c.Transparent && lightFrustum.Intersects(c.Bounds) && SceneRenderer.WithinDrawDistance(c.Bounds, c.DrawDistance, quality.DetailScale, pos, c.DrawFrom))
+                    {
                         Raylib.DrawMesh(c.Mesh, depthMaterial, c.Model);
+                        DrawCalls++;
+                    }
                 }
 
                 DrawMoving(lightFrustum, shadowPass: true);
@@ -550,12 +623,12 @@ internal static unsafe class RenderBench
             }
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new RlColor(143, 184, 230, 255));
-            Rlgl.SetClipPlanes(0.3, quality.DrawDistance);
-            Raylib.BeginMode3D(new Camera3D(pos, target, Vector3.UnitY, 60f, CameraProjection.Perspective));
-            SetScene(lit, pos, sunDir, lightVP);
-            SetScene(moving, pos, sunDir, lightVP);
-            SetScene(movingInstanced, pos, sunDir, lightVP);
+            Raylib.ClearBackground(SceneRenderer.ToRl(RenderSettings.SkyColor));
+            Rlgl.SetClipPlanes(near, far);
+            Raylib.BeginMode3D(new Camera3D(pos, target, Vector3.UnitY, fov, CameraProjection.Perspective));
+            SetScene(lit, pos, sunDir, sunColor, lightVP);
+            SetScene(moving, pos, sunDir, sunColor, lightVP);
+            SetScene(movingInstanced, pos, sunDir, sunColor, lightVP);
             if (quality.Shadows)
             {
                 Rlgl.ActiveTextureSlot(10);
@@ -571,7 +644,10 @@ internal static unsafe class RenderBench
                     continue;
                 var offset = c.Offset;
                 Raylib.SetShaderValue(lit, offsetAt, &offset, ShaderUniformDataType.Vec3);
+                litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRl(c.Tint);
                 Raylib.DrawMesh(c.Mesh, litMaterial, c.Model);
+                Uniforms++;
+                DrawCalls++;
             }
 
             DrawMoving(frustum, shadowPass: false);
@@ -579,15 +655,16 @@ internal static unsafe class RenderBench
             Raylib.EndDrawing();
         }
 
-        private void SetScene(Shader shader, Vector3 pos, Vector3 sunDir, Matrix4x4 lightVP)
+        private void SetScene(Shader shader, Vector3 pos, Vector3 sunDir, Vector3 sunColor, Matrix4x4 lightVP)
         {
             SetVec3(shader, "sunDir", sunDir);
-            SetVec3(shader, "sunColor", new Vector3(1f, 0.96f, 0.88f));
-            SetVec3(shader, "ambientSky", new Vector3(0.5f, 0.56f, 0.66f));
-            SetVec3(shader, "ambientGround", new Vector3(0.32f, 0.29f, 0.25f));
-            SetVec3(shader, "fogColor", new Vector3(0.7f, 0.78f, 0.86f));
+            SetVec3(shader, "sunColor", sunColor);
+            SetVec3(shader, "ambientSky", Rgb(RenderSettings.AmbientSky));
+            SetVec3(shader, "ambientGround", Rgb(RenderSettings.AmbientGround));
+            SetVec3(shader, "fogColor", Rgb(RenderSettings.FogColor));
             SetVec3(shader, "viewPos", pos);
-            var fog = 0.004f;
+            var fog = quality.Fog ? Math.Max(0f, RenderSettings.FogDensity) : 0f;
+            Uniforms += 10;
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogDensity"), &fog, ShaderUniformDataType.Float);
             var on = quality.Shadows ? 1 : 0;
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "shadowsOn"), &on, ShaderUniformDataType.Int);
@@ -600,8 +677,11 @@ internal static unsafe class RenderBench
                 Raylib.SetShaderValueMatrix(shader, Raylib.GetShaderLocation(shader, "lightVP"), lightVP);
                 var slot = 10;
                 Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "shadowMap"), &slot, ShaderUniformDataType.Int);
+                Uniforms += 3;
             }
         }
+
+        private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
         /// <summary>Every moving mesh in view, one draw each, as a plain program would draw the vehicles and traffic.</summary>
         private void DrawMoving(in Frustum frustum, bool shadowPass)
@@ -624,11 +704,14 @@ internal static unsafe class RenderBench
                         Raylib.DrawMeshInstanced(gpu, depthInstancedMaterial, one, 1);
                     else
                         Raylib.DrawMesh(gpu, depthMaterial, model);
+                    DrawCalls++;
                     continue;
                 }
 
                 var tint = SceneRenderer.ToRl(r.Material.Color);
                 var unlit = r.Material.Unlit ? 1 : 0;
+                DrawCalls++;
+                Uniforms++;
                 if (instanced)
                 {
                     movingInstancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = tint;

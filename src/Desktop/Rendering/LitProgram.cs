@@ -39,6 +39,9 @@ internal sealed unsafe class LitProgram : IDisposable
         material.Shader = s;
     }
 
+    /// <summary>Uniform values sent by every lit program so far (the benchmark counts them per frame).</summary>
+    internal static long Uploads;
+
     public Shader Shader { get; }
 
     public bool Compiled { get; }
@@ -57,6 +60,7 @@ internal sealed unsafe class LitProgram : IDisposable
         SetVec3(locFogColor, ToVec3(RenderSettings.FogColor));
         Raylib.SetShaderValue(Shader, locFogDensity, &fogDensity, ShaderUniformDataType.Float);
         SetVec3(locViewPos, viewPos);
+        Uploads += shadows ? 5 : 4;
         var on = shadows ? 1 : 0;
         Raylib.SetShaderValue(Shader, locShadowsOn, &on, ShaderUniformDataType.Int);
         var texel = shadowSize > 0 ? 1f / shadowSize : 0f;
@@ -83,10 +87,15 @@ internal sealed unsafe class LitProgram : IDisposable
         if (v == currentUnlit)
             return;
         currentUnlit = v;
+        Uploads++;
         Raylib.SetShaderValue(Shader, locUnlit, &v, ShaderUniformDataType.Int);
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+    private void SetVec3(int loc, Vector3 v)
+    {
+        Uploads++;
+        Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+    }
 
     private static Vector3 ToVec3(Engine.Color c) => new(c.R, c.G, c.B);
 

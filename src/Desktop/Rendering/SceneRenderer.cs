@@ -24,6 +24,9 @@ internal struct RenderStats
     /// <summary>Static chunks in view and in range that solid boxes wholly hid.</summary>
     public int ChunksOccluded;
 
+    /// <summary>Uniform values the lit programs sent to the GL (besides what raylib sends with each draw); set by the benchmark.</summary>
+    public int Uniforms;
+
     /// <summary>Milliseconds of the shadow pass, measured only while <see cref="SceneRenderer.SyncPasses"/> is on.</summary>
     public double ShadowMs;
 }
