@@ -226,7 +226,9 @@ internal static class DesktopHost
         var table = bindingsLoad.GetAwaiter().GetResult();
         var monkey = autoplay is null ? Monkey.Start(o) : null;
         var heapTrims = 0;
+        var releasedAtTrim = 0;
         monkey?.GpuResources = () => $"{renderer.ResourceCounts}, {ui.ResourceCounts}, heap trims {heapTrims}";
+        monkey?.HeapTrimmed = () => renderer.Released + ui.Released == releasedAtTrim;
         var input = new InputRouter(table)
         {
             DrivesInput = autoplay is null && monkey is null,
@@ -246,7 +248,6 @@ internal static class DesktopHost
         var overlay = false;
         var stats = o.Stats ? new FrameStats() : null;
         using var trim = new HeapTrim();
-        var releasedAtTrim = 0;
         var nextTrim = 0f;
         try
         {

@@ -24,8 +24,8 @@ internal sealed class Monkey : ILogSink
     public const float HeartbeatSeconds = 10f;
 
     /// <summary>
-    /// Memory is compared with its level at this point of the run, once caches and pools are warm: per scene,
-    /// the first sample from here on in that scene, since a level holds some 20 MB more than the menus.
+    /// Memory is compared with its level from this point of the run on, once caches and pools are warm
+    /// (see <see cref="MemoryBound"/>).
     /// </summary>
     public const float WarmUpSeconds = 300f;
 
@@ -52,7 +52,7 @@ internal sealed class Monkey : ILogSink
     private float nextHeartbeat = HeartbeatSeconds;
     private int heartbeats;
     private float lastHeartbeat = -1f;
-    private readonly Dictionary<string, double> warmMemoryMb = [];
+    private readonly MemoryBound bound = new(WarmUpSeconds - (HeartbeatSeconds / 2), MemoryBoundMb);
     private int frames;
     private int clicks;
     private int quits;
@@ -63,6 +63,13 @@ internal sealed class Monkey : ILogSink
     private bool outcomeShown;
     private readonly string? focus;
     private float drivingSince = -1f;
+    private int sceneLoadedAt;
+
+    /// <summary>
+    /// The renderers free what went undrawn for their idle period, checked once a period: after two of them
+    /// (and a margin) nothing the previous scene drew is held any more.
+    /// </summary>
+    private static readonly int SettleFrames = (2 * Math.Max(Rendering.SceneRenderer.MeshIdleFrames, UI.UiRenderer.TextureIdleFrames)) + 60;
 
     // Development: hand the C heap's free pages back after each full collection, to tell what the
     // allocator merely keeps from what is really held.
@@ -75,6 +82,7 @@ internal sealed class Monkey : ILogSink
         driver = AutoDriver.Install();
         driver.Enabled = false;
         Debug.AddSink(this);
+        SceneManager.SceneLoaded += OnSceneLoaded;
         // Nothing leaves the machine: links are recorded (Application.OpenedUrls) but not opened.
         Application.SetUrlOpener(_ => true);
     }
@@ -97,6 +105,11 @@ internal sealed class Monkey : ILogSink
 
     /// <summary>What the renderers hold on the GPU (counts), printed with every heartbeat.</summary>
     public Func<string>? GpuResources { get; set; }
+
+    /// <summary>Whether the C heap has been trimmed since the renderers last freed something.</summary>
+    public Func<bool>? HeapTrimmed { get; set; }
+
+    private void OnSceneLoaded(Scene scene) => sceneLoadedAt = frames;
 
     /// <summary>The monkey's input for this frame, after the host has read the (idle) keyboard and mouse.</summary>
     public void AfterHostInput()
@@ -153,9 +166,12 @@ internal sealed class Monkey : ILogSink
     {
         Heartbeat(Time.UnscaledTime);
         Debug.RemoveSink(this);
+        SceneManager.SceneLoaded -= OnSceneLoaded;
         Console.Out.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"monkey: done after {Time.UnscaledTime:0} s, {frames} frames, {clicks} clicks, {autoplayStretches} autoplay stretches, {outcomes} level outcomes ({completions} completed), {CompletedLevels()} completion marks, {quits} quits, {exceptions} exceptions"));
+        foreach (var line in bound.Summary())
+            Console.Out.WriteLine("monkey: memory " + line);
         foreach (var p in problems.Distinct())
             Console.Out.WriteLine("monkey: PROBLEM " + p);
         return problems.Count == 0 ? 0 : BrokenCode;
@@ -401,23 +417,36 @@ internal sealed class Monkey : ILogSink
         CheckProfile();
         // Compared only right after a full collection: between collections the working set swings
         // by tens of megabytes with garbage that is about to go.
-        var scene = SceneManager.GetActiveScene().Name;
-        if (collected && now >= WarmUpSeconds - (HeartbeatSeconds / 2))
+        var judged = "";
+        if (collected && MemoryState() is { } state)
         {
-            if (!warmMemoryMb.TryGetValue(scene, out var warm))
-            {
-                warmMemoryMb[scene] = rss;
-                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"monkey: level after warm-up in {scene} {rss:0.0} MB at {now:0} s"));
-            }
-            else if (rss > warm + MemoryBoundMb)
-            {
-                problems.Add(string.Create(CultureInfo.InvariantCulture, $"memory {rss:0.0} MB at {now:0} s in {scene} is more than {MemoryBoundMb:0} MB above its level after warm-up there ({warm:0.0} MB)"));
-            }
+            judged = ", judged as " + state;
+            var verdict = bound.Sample(state, now, rss);
+            if (verdict.IsReference)
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"monkey: level after warm-up in {state} {rss:0.0} MB at {now:0} s"));
+            if (verdict.Problem is { } p)
+                problems.Add(p);
         }
 
         Console.Out.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"monkey: {now:0} s, {frames} frames, rss {rss:0.0} MB{trimmed}, managed {managed:0.0} MB{live}, {HeapUsage()}{GpuResources?.Invoke()}, {Runtime.FindModule<PhysicsModule>()?.Census}, gen2 {GC.CollectionCount(2)}, scene {SceneManager.GetActiveScene().Name}, level {PrefStore.GetInt(ProfileKeys.SelectedLevel)}, {completions} levels completed, {clicks} clicks, {autoplayStretches} driver stretches, doing {current} until {actionEnds:0}, {exceptions} exceptions"));
+            $"monkey: {now:0} s, {frames} frames, rss {rss:0.0} MB{trimmed}, managed {managed:0.0} MB{live}, {HeapUsage()}{GpuResources?.Invoke()}{judged}, {Runtime.FindModule<PhysicsModule>()?.Census}, gen2 {GC.CollectionCount(2)}, scene {SceneManager.GetActiveScene().Name}, level {PrefStore.GetInt(ProfileKeys.SelectedLevel)}, {completions} levels completed, {clicks} clicks, {autoplayStretches} driver stretches, doing {current} until {actionEnds:0}, {exceptions} exceptions"));
+    }
+
+    /// <summary>
+    /// What the memory is compared within: a level with its map (by mode and level, since outside mode 1 the play
+    /// scene keeps every map), or a menu. Null while the previous scene's meshes and textures may still be held
+    /// (the menus kept the last level's for some 1200 frames) or their freed storage is not yet handed back:
+    /// such a sample is neither the state's level nor growth.
+    /// </summary>
+    private string? MemoryState()
+    {
+        if (frames - sceneLoadedAt < SettleFrames || HeapTrimmed?.Invoke() == false)
+            return null;
+        var scene = SceneManager.GetActiveScene().Name;
+        return GameManager.Instance is { } gm && EngineObject.IsAlive(gm)
+            ? string.Create(CultureInfo.InvariantCulture, $"{scene} mode {gm.ITCurrentMode} level {gm.ITCurrentLevel}")
+            : scene;
     }
 
     /// <summary>The C heap as glibc counts it (all arenas): in use, and free but kept.</summary>
@@ -461,4 +490,50 @@ internal sealed class Monkey : ILogSink
 
     private static string Key(int mode, int level, string suffix) =>
         string.Create(CultureInfo.InvariantCulture, $"{mode}Level{level:00}{suffix}");
+
+    /// <summary>
+    /// Growth is the same state, later, holding more: each state is held to its first sample from warm-up on,
+    /// so a heavier level first played late sets its own level rather than failing against a lighter one.
+    /// </summary>
+    internal sealed class MemoryBound(float fromSeconds, double boundMb)
+    {
+        private readonly Dictionary<string, Reference> references = [];
+
+        /// <summary>Judges one sample (taken after a full collection); the first of a state from warm-up on is its reference.</summary>
+        public (bool IsReference, string? Problem) Sample(string state, float now, double mb)
+        {
+            if (now < fromSeconds)
+                return (false, null);
+            if (!references.TryGetValue(state, out var r))
+            {
+                references[state] = new Reference(mb, now);
+                return (true, null);
+            }
+
+            r.Samples++;
+            if (mb > r.PeakMb)
+                (r.PeakMb, r.PeakAt) = (mb, now);
+            return mb > r.Mb + boundMb
+                ? (false, string.Create(CultureInfo.InvariantCulture, $"memory {mb:0.0} MB at {now:0} s in {state} is more than {boundMb:0} MB above that state's level after warm-up ({r.Mb:0.0} MB at {r.At:0} s)"))
+                : (false, null);
+        }
+
+        /// <summary>One line per state: its reference, how many later samples and the highest of them.</summary>
+        public IEnumerable<string> Summary() => references.OrderBy(kv => kv.Value.At).Select(kv => string.Create(
+            CultureInfo.InvariantCulture,
+            $"{kv.Key}: {kv.Value.Mb:0.0} MB at {kv.Value.At:0} s, {kv.Value.Samples} later samples, highest {kv.Value.PeakMb:0.0} MB ({kv.Value.PeakMb - kv.Value.Mb:+0.0;-0.0} MB) at {kv.Value.PeakAt:0} s"));
+
+        private sealed class Reference(double mb, float at)
+        {
+            public double Mb { get; } = mb;
+
+            public float At { get; } = at;
+
+            public int Samples { get; set; }
+
+            public double PeakMb { get; set; } = mb;
+
+            public float PeakAt { get; set; } = at;
+        }
+    }
 }

@@ -89,6 +89,39 @@ public sealed partial class MonkeyTests
         }
     }
 
+    /// <summary>
+    /// Memory is held to the same state's level: a heavier level first played late is not growth, the same level
+    /// holding more later is.
+    /// </summary>
+    [Fact]
+    public void Memory_is_judged_against_the_same_state_after_warm_up()
+    {
+        var bound = new Monkey.MemoryBound(fromSeconds: 295, boundMb: 20);
+        (string State, float At, double Mb, bool Reference, string? Problem)[] samples =
+        [
+            ("play mode 1 level 5", 120, 150.0, false, null), // before warm-up: no reference yet
+            ("play mode 1 level 5", 300, 200.0, true, null),
+            ("menu", 360, 180.0, true, null),
+            ("play mode 1 level 4", 1500, 250.0, true, null), // heavier, first seen late: its own level
+            ("play mode 1 level 4", 1560, 265.0, false, null),
+            ("play mode 1 level 5", 1620, 220.0, false, null), // exactly at the bound
+            ("play mode 2 level 5", 1650, 240.0, true, null), // another mode keeps other maps
+            ("play mode 1 level 5", 1680, 220.5, false, "memory 220.5 MB at 1680 s in play mode 1 level 5 is more than 20 MB above that state's level after warm-up (200.0 MB at 300 s)"),
+            ("menu", 1740, 201.0, false, "memory 201.0 MB at 1740 s in menu is more than 20 MB above that state's level after warm-up (180.0 MB at 360 s)"),
+        ];
+        foreach (var (state, at, mb, reference, problem) in samples)
+            Assert.Equal((reference, problem), bound.Sample(state, at, mb));
+
+        Assert.Equal(
+            [
+                "play mode 1 level 5: 200.0 MB at 300 s, 2 later samples, highest 220.5 MB (+20.5 MB) at 1680 s",
+                "menu: 180.0 MB at 360 s, 1 later samples, highest 201.0 MB (+21.0 MB) at 1740 s",
+                "play mode 1 level 4: 250.0 MB at 1500 s, 1 later samples, highest 265.0 MB (+15.0 MB) at 1560 s",
+                "play mode 2 level 5: 240.0 MB at 1650 s, 0 later samples, highest 240.0 MB (+0.0 MB) at 1650 s",
+            ],
+            bound.Summary());
+    }
+
     [GeneratedRegex(@"^monkey: \d+ s, (?<frames>\d+) frames, .*ui textures (?<textures>\d+), .*heap trims (?<trims>\d+), .*, (?<levels>\d+) driver stretches")]
     private static partial Regex Heartbeat();
 }

@@ -4,7 +4,7 @@ namespace Haulroad.Desktop.Rendering;
 
 internal sealed unsafe partial class SceneRenderer
 {
-    private const int MeshIdleFrames = 600;
+    internal const int MeshIdleFrames = 600;
     private readonly Dictionary<int, CachedMesh> meshCache = [];
     private readonly List<int> idleMeshes = [];
 

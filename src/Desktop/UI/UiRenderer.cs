@@ -18,7 +18,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private readonly List<Graphic> drawList = [];
     /// <summary>A texture not drawn for this many frames is freed; it is uploaded again if it comes back.</summary>
-    private const int TextureIdleFrames = 600;
+    internal const int TextureIdleFrames = 600;
 
     private readonly Dictionary<int, (RlTexture Texture, int Version, int UsedFrame)> textures = [];
     private readonly List<int> idleTextures = [];
