@@ -55,6 +55,7 @@ internal static class DesktopHost
             DataPath = dataDir,
             Headless = o.Headless,
             BuildsVisuals = !o.Headless,
+            MakesSound = !o.Headless,
             LogToConsole = true,
             LogToFile = true,
             Identifier = BuildSettings.ReadApplicationId(AppContext.BaseDirectory),
@@ -84,13 +85,13 @@ internal static class DesktopHost
             return 2;
         }
 
-        _ = ContentPreparation.PrepareAsync();
-
         // Generating the maps takes most of a second: start it now so the splash (or the window opening) hides it.
-        // From the title every map may be chosen; straight into a level only its own is needed.
+        // From the title every map may be chosen; straight into a level only its own is needed, and the play scene
+        // waits for it (and the level tables) first, so it goes to the workers ahead of the sounds and vehicle meshes.
         if (start == GameBuild.GamePlayIndex)
             _ = PlayScene.PrepareAsync();
-        else if (start < GameBuild.GamePlayIndex)
+        _ = ContentPreparation.PrepareAsync();
+        if (start < GameBuild.GamePlayIndex)
             _ = MapBuilder.PrepareAsync();
 
         try

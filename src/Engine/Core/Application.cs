@@ -23,6 +23,9 @@ public static class Application
     /// <summary>False when nothing will draw this run: what only a screen shows need not be built.</summary>
     public static bool BuildsVisuals => Runtime.Options.BuildsVisuals;
 
+    /// <summary>False when nothing will be heard this run: clips need only their length, not their sound.</summary>
+    public static bool MakesSound => Runtime.Options.MakesSound;
+
     /// <summary>True once the game asked to quit in this run; the host closes the window.</summary>
     public static bool QuitRequested => M.QuitRequested;
 

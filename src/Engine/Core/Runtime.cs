@@ -23,6 +23,12 @@ public sealed record EngineOptions
     /// </summary>
     public bool BuildsVisuals { get; init; } = true;
 
+    /// <summary>
+    /// False when nothing will ever be heard this run (the headless executable): sound clips may be made silent, at
+    /// their full length, so everything that times itself by a clip runs as it would with sound.
+    /// </summary>
+    public bool MakesSound { get; init; } = true;
+
     /// <summary>Rethrows exceptions from component callbacks instead of logging them and going on (tests).</summary>
     public bool ThrowOnComponentException { get; init; }
 

@@ -16,10 +16,14 @@ public static class PlayScene
 {
     public static SceneDefinition Definition { get; } = new(GameBuild.GamePlay, Build);
 
-    public static void Build() => Build(GameLevels.All);
+    // The level tables are first used on a worker (PrepareAsync); asking for them only where the levels are built
+    // lets the rig go up meanwhile instead of waiting for that worker first.
+    public static void Build() => Build(static () => GameLevels.All);
 
     /// <summary>The play scene with the given levels in place of the game's own (a test's misspelt level).</summary>
-    public static void Build(IReadOnlyList<LevelDefinition> levels)
+    public static void Build(IReadOnlyList<LevelDefinition> levels) => Build(() => levels);
+
+    private static void Build(Func<IReadOnlyList<LevelDefinition>> levels)
     {
         Services.AddTo();
         PlayerOptions.ApplyUiScale(playScreen: true);
@@ -37,7 +41,7 @@ public static class PlayScene
             MapBuilder.Release(keep, keepOwnGround: GameLevels.LayoutOf(level).OwnGround is not null);
 
         PlaySceneVehicles.Build(gm);
-        PlaySceneLevels.Build(rig, levels, ownGroundOf: level => setUp is null || setUp == level);
+        PlaySceneLevels.Build(rig, levels(), ownGroundOf: level => setUp is null || setUp == level);
         PlaySceneMinimap.Build(rig);
         PlayScenePrompts.Build(rig);
         gm.ITL03ParticleOnCheckPoint = CheckpointSparkle();

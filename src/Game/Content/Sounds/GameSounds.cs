@@ -10,15 +10,25 @@ public static class GameSounds
 {
     public const int SampleRate = 22050;
 
-    private static readonly Lazy<AudioClip> Music = new(() => Make("ITGameBGMusic", MusicLoop()));
-    private static readonly Lazy<AudioClip> ClickClip = new(() => Make("ITButtonClickSound", Click()));
-    private static readonly Lazy<AudioClip> Complete = new(() => Make("ITLevelCompleteSound", LevelComplete()));
-    private static readonly Lazy<AudioClip> Fail = new(() => Make("ITLevelFailSound", LevelFail()));
-    private static readonly Lazy<AudioClip> CoinClip = new(() => Make("ITCoinRewarded", Coin()));
-    private static readonly Lazy<AudioClip> FireworksClip = new(() => Make("ITFirewaroksSound", Fireworks()));
-    private static readonly Lazy<AudioClip> Checkpoint = new(() => Make("ITCheckPointSound", Chime()));
-    private static readonly Lazy<AudioClip> HornClip = new(() => Make("ITTruckHornSound", Horn()));
-    private static readonly Lazy<AudioClip> Fork = new(() => Make("ITForkLifterSound", ForkMotor()));
+    private const float MusicSeconds = 8f;
+    private const float ClickSeconds = 0.05f;
+    private const float CompleteSeconds = 1.8f;
+    private const float FailSeconds = 1.6f;
+    private const float CoinSeconds = 0.45f;
+    private const float FireworksSeconds = 3f;
+    private const float ChimeSeconds = 0.9f;
+    private const float HornSeconds = 1f;
+    private const float ForkSeconds = 1f;
+
+    private static readonly Lazy<AudioClip> Music = new(() => Make("ITGameBGMusic", MusicSeconds, MusicLoop));
+    private static readonly Lazy<AudioClip> ClickClip = new(() => Make("ITButtonClickSound", ClickSeconds, Click));
+    private static readonly Lazy<AudioClip> Complete = new(() => Make("ITLevelCompleteSound", CompleteSeconds, LevelComplete));
+    private static readonly Lazy<AudioClip> Fail = new(() => Make("ITLevelFailSound", FailSeconds, LevelFail));
+    private static readonly Lazy<AudioClip> CoinClip = new(() => Make("ITCoinRewarded", CoinSeconds, Coin));
+    private static readonly Lazy<AudioClip> FireworksClip = new(() => Make("ITFirewaroksSound", FireworksSeconds, Fireworks));
+    private static readonly Lazy<AudioClip> Checkpoint = new(() => Make("ITCheckPointSound", ChimeSeconds, Chime));
+    private static readonly Lazy<AudioClip> HornClip = new(() => Make("ITTruckHornSound", HornSeconds, Horn));
+    private static readonly Lazy<AudioClip> Fork = new(() => Make("ITForkLifterSound", ForkSeconds, ForkMotor));
 
     /// <summary>Synthesises every clip on worker threads ahead of its first use (the first scene that holds the sounds).</summary>
     public static Task PrepareAsync() => Task.WhenAll(
@@ -46,9 +56,16 @@ public static class GameSounds
     /// <summary>Loops while the forks move.</summary>
     public static AudioClip ForkLiftMotor => Fork.Value;
 
-    private static AudioClip Make(string name, float[] samples)
+    private static AudioClip Make(string name, float seconds, Action<float[]> synthesise)
     {
-        Normalise(samples, 0.85f);
+        var samples = Buffer(seconds);
+        // Nobody listens to a headless run: a silent clip of the same length times everything as the sound would.
+        if (Application.MakesSound)
+        {
+            synthesise(samples);
+            Normalise(samples, 0.85f);
+        }
+
         return new AudioClip(name, samples, SampleRate);
     }
 
@@ -79,9 +96,8 @@ public static class GameSounds
         }
     }
 
-    private static float[] MusicLoop()
+    private static void MusicLoop(float[] buf)
     {
-        var buf = Buffer(8f);
         int[][] chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
         for (var c = 0; c < 4; c++)
         {
@@ -103,13 +119,10 @@ public static class GameSounds
                 Note(buf, start + (step * 0.25f), 0.24f, Midi(note + 12), 0.16f, 9f, Triangle);
             }
         }
-
-        return buf;
     }
 
-    private static float[] Click()
+    private static void Click(float[] buf)
     {
-        var buf = Buffer(0.05f);
         var rng = new Random(7);
         for (var i = 0; i < buf.Length; i++)
         {
@@ -117,34 +130,28 @@ public static class GameSounds
             var env = MathF.Exp(-t * 160f);
             buf[i] = ((Sine(1800f, t) * 0.8f) + (((float)rng.NextDouble() - 0.5f) * 0.5f)) * env;
         }
-
-        return buf;
     }
 
-    private static float[] LevelComplete()
+    private static void LevelComplete(float[] buf)
     {
-        var buf = Buffer(1.8f);
         int[] notes = [72, 76, 79, 84];
         for (var i = 0; i < notes.Length; i++)
         {
             var start = i * 0.14f;
             var last = i == notes.Length - 1;
-            Note(buf, start, last ? 1.8f - start : 0.3f, Midi(notes[i]), 0.5f, last ? 2.2f : 6f, Square);
-            Note(buf, start, last ? 1.8f - start : 0.3f, Midi(notes[i] - 12), 0.3f, last ? 2.2f : 6f, Triangle);
+            Note(buf, start, last ? CompleteSeconds - start : 0.3f, Midi(notes[i]), 0.5f, last ? 2.2f : 6f, Square);
+            Note(buf, start, last ? CompleteSeconds - start : 0.3f, Midi(notes[i] - 12), 0.3f, last ? 2.2f : 6f, Triangle);
         }
-
-        return buf;
     }
 
-    private static float[] LevelFail()
+    private static void LevelFail(float[] buf)
     {
-        var buf = Buffer(1.6f);
         int[] notes = [67, 66, 65, 64];
         for (var i = 0; i < notes.Length; i++)
         {
             var start = i * 0.3f;
             var last = i == notes.Length - 1;
-            var length = last ? 1.6f - start : 0.3f;
+            var length = last ? FailSeconds - start : 0.3f;
             var s0 = (int)(start * SampleRate);
             var n = (int)(length * SampleRate);
             for (var k = 0; k < n && s0 + k < buf.Length; k++)
@@ -156,21 +163,16 @@ public static class GameSounds
                 buf[s0 + k] += ((Square(f, t) * 0.35f) + (Triangle(f * 0.5f, t) * 0.4f)) * env;
             }
         }
-
-        return buf;
     }
 
-    private static float[] Coin()
+    private static void Coin(float[] buf)
     {
-        var buf = Buffer(0.45f);
         Note(buf, 0f, 0.09f, Midi(83), 0.5f, 4f, Square);
         Note(buf, 0.08f, 0.37f, Midi(88), 0.5f, 7f, Square);
-        return buf;
     }
 
-    private static float[] Fireworks()
+    private static void Fireworks(float[] buf)
     {
-        var buf = Buffer(3f);
         var rng = new Random(11);
 
         // A few deep pops, then sparkling crackle trailing each.
@@ -192,39 +194,30 @@ public static class GameSounds
                     buf[at + i] += (((float)rng.NextDouble() * 2f) - 1f) * 0.35f * (1f - (i / (float)len));
             }
         }
-
-        return buf;
     }
 
-    private static float[] Chime()
+    private static void Chime(float[] buf)
     {
-        var buf = Buffer(0.9f);
         foreach (var (start, note) in new[] { (0f, 88), (0.12f, 95) })
         {
             var f = Midi(note);
-            Note(buf, start, 0.9f - start, f, 0.45f, 5f, Sine);
-            Note(buf, start, 0.9f - start, f * 2.76f, 0.12f, 9f, Sine);
+            Note(buf, start, ChimeSeconds - start, f, 0.45f, 5f, Sine);
+            Note(buf, start, ChimeSeconds - start, f * 2.76f, 0.12f, 9f, Sine);
         }
-
-        return buf;
     }
 
-    private static float[] Horn()
+    private static void Horn(float[] buf)
     {
-        var buf = Buffer(1f);
         for (var i = 0; i < buf.Length; i++)
         {
             var t = i / (float)SampleRate;
             var v = (Square(311f, t) * 0.4f) + (Square(392f, t) * 0.4f) + (Sine(622f, t) * 0.2f);
             buf[i] = MathF.Tanh(v * 1.5f) * 0.8f;
         }
-
-        return buf;
     }
 
-    private static float[] ForkMotor()
+    private static void ForkMotor(float[] buf)
     {
-        var buf = Buffer(1f);
         for (var i = 0; i < buf.Length; i++)
         {
             var t = i / (float)SampleRate;
@@ -232,8 +225,6 @@ public static class GameSounds
             var wobble = 1f + (0.25f * Sine(6f, t));
             buf[i] = ((saw * 0.5f) + (Sine(200f, t) * 0.3f) + (Sine(50f, t) * 0.3f)) * wobble;
         }
-
-        return buf;
     }
 
     private static void Normalise(float[] samples, float peak)
