@@ -296,6 +296,68 @@ public static class PropModels
         });
     }
 
+    /// <summary>
+    /// A lamp post and, where the batch keeps one, its stand-in for further off: square pole and arm inside the round
+    /// ones, the same head, the lamp as one face under it.
+    /// </summary>
+    public static void StreetLight((MeshBuilder Detailed, MeshBuilder? StandIn) b, Matrix4x4 at)
+    {
+        StreetLight(b.Detailed, at);
+        if (b.StandIn is not { } s)
+            return;
+        With(s, at, () =>
+        {
+            s.AddBox(new Vector3(0, 3.75f, 0), new Vector3(0.09f, 7.5f, 0.09f), Palette.Steel);
+            var arm = new Vector3(0, 0.2f, 1.6f);
+            var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan2(arm.Y, arm.Z));
+            s.AddBox(new Vector3(0, 7.6f, 0.8f), new Vector3(0.05f, 0.05f, arm.Length()), Palette.Steel, tilt);
+            s.AddBox(new Vector3(0, 7.65f, 1.9f), new Vector3(0.4f, 0.16f, 0.8f), Palette.SteelDark);
+            s.AddQuad(new(-0.15f, 7.53f, 1.6f), new(0.15f, 7.53f, 1.6f), new(0.15f, 7.53f, 2.2f), new(-0.15f, 7.53f, 2.2f), Palette.HeadLamp);
+        });
+    }
+
+    /// <summary>A traffic light and, where the batch keeps one, its stand-in: square pole, the same housing, the lamps as faces.</summary>
+    public static void TrafficLight((MeshBuilder Detailed, MeshBuilder? StandIn) b, Matrix4x4 at)
+    {
+        TrafficLight(b.Detailed, at);
+        if (b.StandIn is not { } s)
+            return;
+        With(s, at, () =>
+        {
+            s.AddBox(new Vector3(0, 1.6f, 0), new Vector3(0.08f, 3.2f, 0.08f), Palette.SteelDark);
+            s.AddBox(new Vector3(0, 3.6f, 0), new Vector3(0.35f, 1.0f, 0.3f), Palette.Chassis);
+            LampFace(s, 3.9f, Palette.SirenRed);
+            LampFace(s, 3.6f, Palette.Indicator);
+            LampFace(s, 3.3f, Color.FromHex("2FBF4A"));
+        });
+    }
+
+    /// <summary>
+    /// A parked car and, where the batch keeps one, its stand-in: the same body and lamps on plain six-sided wheels
+    /// inside the tyres (the detailed wheels, rims and studs are most of a car's vertices).
+    /// </summary>
+    public static void ParkedCar((MeshBuilder Detailed, MeshBuilder? StandIn) b, Matrix4x4 at, Color paint)
+    {
+        var (body, lamps) = VehicleModels.Car(paint);
+        b.Detailed.AddMesh(body, at);
+        b.Detailed.AddMesh(lamps, at);
+        foreach (var (_, w) in VehicleShapes.Car.Wheels)
+            b.Detailed.AddMesh(VehicleModels.CarWheel, Matrix4x4.CreateTranslation(w) * at);
+        if (b.StandIn is not { } s)
+            return;
+        s.AddMesh(body, at);
+        s.AddMesh(lamps, at);
+        foreach (var (_, w) in VehicleShapes.Car.Wheels)
+        {
+            With(s, Matrix4x4.CreateTranslation(w) * at, () =>
+                s.AddCylinder(new Vector3(-0.1f, 0, 0), new Vector3(0.1f, 0, 0), 0.3f, 6, Palette.Tyre));
+        }
+    }
+
+    // The front face of a traffic light's lamp box.
+    private static void LampFace(MeshBuilder s, float y, Color c) =>
+        s.AddQuad(new(-0.1f, y - 0.1f, 0.18f), new(0.1f, y - 0.1f, 0.18f), new(0.1f, y + 0.1f, 0.18f), new(-0.1f, y + 0.1f, 0.18f), c);
+
     public static void TrafficLight(MeshBuilder b, Matrix4x4 at)
     {
         With(b, at, () =>

@@ -24,10 +24,12 @@ public readonly record struct StaticChunk(Mesh Mesh, Material Material, float Dr
 /// <param name="GroundLayer">Flat ground goes into meshes of its own that cast no shadow (false: it merges with the main geometry).</param>
 /// <param name="StandInDistance">Beyond this distance (at the default quality) detailed models such as trees give way to
 /// simplified stand-ins (0: no stand-ins, the detailed models are drawn at every distance).</param>
-public sealed record StaticMergeSettings(float CellSize, float PropCellSize, float PropDrawDistance, bool GroundLayer = true, float StandInDistance = 0f)
+/// <param name="SmallPropStandInDistance">The same for small props (lamps, parked cars), which lose their detail sooner
+/// (0: no stand-ins).</param>
+public sealed record StaticMergeSettings(float CellSize, float PropCellSize, float PropDrawDistance, bool GroundLayer = true, float StandInDistance = 0f, float SmallPropStandInDistance = 0f)
 {
     /// <summary>What the maps use.</summary>
-    public static readonly StaticMergeSettings Default = new(40f, PropCellSize: 48f, PropDrawDistance: 170f, StandInDistance: 120f);
+    public static readonly StaticMergeSettings Default = new(40f, PropCellSize: 48f, PropDrawDistance: 170f, StandInDistance: 120f, SmallPropStandInDistance: 60f);
 
     /// <summary>Large tiles, props and ground merged in, all casting, drawn to the horizon: what the benchmark compares against.</summary>
     public static readonly StaticMergeSettings Coarse = new(160f, PropCellSize: 0f, PropDrawDistance: 0f, GroundLayer: false);
@@ -88,6 +90,22 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
         return prop
             ? (Open(Layer.PropNear, settings.PropCellSize, position, null), Open(Layer.PropFar, settings.PropCellSize, position, null))
             : (Open(Layer.Near, settings.CellSize, position, null), Open(Layer.Far, settings.CellSize, position, null));
+    }
+
+    /// <summary>
+    /// The builders for a small prop near <paramref name="position"/> in detail up close and for its stand-in further
+    /// off, both within the props' draw distance; the stand-in's builder is null where the settings keep none (then
+    /// the prop is drawn in detail as far as props are). A stand-in must fit inside its prop, as with
+    /// <see cref="Detailed"/>.
+    /// </summary>
+    public (MeshBuilder Detailed, MeshBuilder? StandIn) SmallProp(Vector3 position)
+    {
+        var standIn = settings.SmallPropStandInDistance;
+        if (discard is not null)
+            return (discard, null);
+        if (standIn <= 0f || settings.PropCellSize <= 0f || standIn >= settings.PropDrawDistance)
+            return (Prop(position), null);
+        return (Open(Layer.SmallNear, settings.PropCellSize, position, null), Open(Layer.SmallFar, settings.PropCellSize, position, null));
     }
 
     /// <summary>Adds a prepared model (a tree, a lamp post) placed by a matrix.</summary>
@@ -158,6 +176,11 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
             (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_props_near_{serial++}"), material, standIn)));
         Merge(pieces.Where(p => p.Layer == Layer.PropFar), settings.PropCellSize,
             (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_props_far_{serial++}"), material, settings.PropDrawDistance, DrawFrom: standIn)));
+        var small = settings.SmallPropStandInDistance;
+        Merge(pieces.Where(p => p.Layer == Layer.SmallNear), settings.PropCellSize,
+            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_small_near_{serial++}"), material, small)));
+        Merge(pieces.Where(p => p.Layer == Layer.SmallFar), settings.PropCellSize,
+            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_small_far_{serial++}"), material, settings.PropDrawDistance, DrawFrom: small)));
         pieces.Clear();
         occluders.Clear();
         return result;
@@ -224,6 +247,8 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
         Far,
         PropNear,
         PropFar,
+        SmallNear,
+        SmallFar,
     }
 
     private readonly record struct Piece(Mesh Mesh, Matrix4x4 World, Material Material, Layer Layer);

@@ -95,10 +95,39 @@ public sealed class StaticBatchTests
         Assert.True(near.CastShadows && far.CastShadows);
     }
 
+    public static TheoryData<string> SmallProps => ["lamp", "traffic light", "parked car"];
+
+    [Theory]
+    [MemberData(nameof(SmallProps))]
+    public void A_small_prop_gives_way_to_a_much_lighter_stand_in_inside_it(string prop)
+    {
+        var s = StaticMergeSettings.Default;
+        var batch = new StaticBatch("Test");
+        var at = Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(5, 0.15f, 5);
+        var builders = batch.SmallProp(new Vector3(5, 0, 5));
+        Assert.NotNull(builders.StandIn);
+        switch (prop)
+        {
+            case "lamp": PropModels.StreetLight(builders, at); break;
+            case "traffic light": PropModels.TrafficLight(builders, at); break;
+            default: PropModels.ParkedCar(builders, at, Palette.TruckCabs[0]); break;
+        }
+
+        var chunks = batch.Finish();
+        var near = Assert.Single(chunks, c => c.DrawFrom == 0f);
+        var far = Assert.Single(chunks, c => c.DrawFrom > 0f);
+        Assert.Equal((s.SmallPropStandInDistance, s.SmallPropStandInDistance, s.PropDrawDistance), (near.DrawDistance, far.DrawFrom, far.DrawDistance));
+        // Inside its model's bounds, so that where the model is too far to draw, its stand-in is near enough.
+        var (m, f) = (near.Mesh.Bounds, far.Mesh.Bounds);
+        Assert.True(Vector3.Min(m.Min, f.Min) == m.Min && Vector3.Max(m.Max, f.Max) == m.Max, $"{f.Min}..{f.Max} leaves {m.Min}..{m.Max}");
+        Assert.InRange(far.Mesh.Vertices.Length, 1, near.Mesh.Vertices.Length / 2);
+    }
+
     [Fact]
     public void Coarse_settings_keep_no_stand_ins_and_draw_the_detailed_model_to_the_horizon()
     {
         var batch = new StaticBatch("Test", StaticMergeSettings.Coarse);
+        Assert.Null(batch.SmallProp(new Vector3(5, 0, 5)).StandIn);
         var (detailed, standIn) = batch.Detailed(new Vector3(5, 0, 5), prop: true);
         Assert.Null(standIn);
         detailed.AddBox(new Vector3(5, 2, 5), new Vector3(2, 4, 2), Color.White);

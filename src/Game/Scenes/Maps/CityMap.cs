@@ -132,12 +132,7 @@ internal static class CityMap
         foreach (var (pos, yaw, colour) in CityData.ParkedCars)
         {
             var at = PropModels.Place(pos + new Vector3(0, RoadY, 0), yaw);
-            var (body, lamps) = VehicleModels.Car(Palette.TruckCabs[colour % Palette.TruckCabs.Length]);
-            var b = batch.Prop(pos);
-            b.AddMesh(body, at);
-            b.AddMesh(lamps, at);
-            foreach (var (_, w) in VehicleShapes.Car.Wheels)
-                b.AddMesh(VehicleModels.CarWheel, Matrix4x4.CreateTranslation(w) * at);
+            PropModels.ParkedCar(batch.SmallProp(pos), at, Palette.TruckCabs[colour % Palette.TruckCabs.Length]);
             solids.Add(new Solid(pos + new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 4.3f), yaw, Name: "ParkedCar"));
         }
 
@@ -426,8 +421,8 @@ internal static class CityMap
                     {
                         var p1 = new Vector3(l + (s * off), KerbTop, t);
                         var p2 = new Vector3(t, KerbTop, l + (s * off));
-                        PropModels.StreetLight(batch.Prop(p1), PropModels.Place(p1, s > 0 ? 270 : 90));
-                        PropModels.StreetLight(batch.Prop(p2), PropModels.Place(p2, s > 0 ? 180 : 0));
+                        PropModels.StreetLight(batch.SmallProp(p1), PropModels.Place(p1, s > 0 ? 270 : 90));
+                        PropModels.StreetLight(batch.SmallProp(p2), PropModels.Place(p2, s > 0 ? 180 : 0));
                         var tree = new Vector3(l + (s * (off + 1.5f)), KerbTop, t + 12f);
                         if (t + 12f < lines[k + 1] - 18f)
                         {
@@ -447,7 +442,7 @@ internal static class CityMap
                 {
                     var p = new Vector3(x + (sx * (half + 1.2f)), KerbTop, z + (sz * (half + 1.2f)));
                     if (MathF.Abs(p.X) < CityData.Extent + 10 && MathF.Abs(p.Z) < CityData.Extent + 10)
-                        PropModels.TrafficLight(batch.Prop(p), PropModels.Place(p, sx > 0 ? 180 : 0));
+                        PropModels.TrafficLight(batch.SmallProp(p), PropModels.Place(p, sx > 0 ? 180 : 0));
                 }
             }
         }

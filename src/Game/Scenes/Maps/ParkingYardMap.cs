@@ -98,12 +98,7 @@ internal static class ParkingYardMap
         foreach (var (bayIndex, colour) in ParkingYardData.ParkedCars)
         {
             var p = new Vector3(x0 + ((bayIndex + 0.5f) * bayW), 0.03f, 51);
-            var (body, lamps) = VehicleModels.Car(Palette.TruckCabs[colour]);
-            var at = PropModels.Place(p, 180);
-            batch.Prop(p).AddMesh(body, at);
-            batch.Prop(p).AddMesh(lamps, at);
-            foreach (var (n, w) in VehicleShapes.Car.Wheels)
-                batch.Prop(p).AddMesh(VehicleModels.CarWheel, Matrix4x4.CreateTranslation(w) * at);
+            PropModels.ParkedCar(batch.SmallProp(p), PropModels.Place(p, 180), Palette.TruckCabs[colour]);
             solids.Add(new Solid(p + new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 4.3f), 180, Name: "ParkedCar"));
         }
 
@@ -116,7 +111,7 @@ internal static class ParkingYardMap
         foreach (var c in corners)
         {
             var p = c * 0.97f;
-            PropModels.StreetLight(batch.Prop(p), PropModels.Place(p, MathF.Atan2(-p.X, -p.Z) * MathUtil.Rad2Deg));
+            PropModels.StreetLight(batch.SmallProp(p), PropModels.Place(p, MathF.Atan2(-p.X, -p.Z) * MathUtil.Rad2Deg));
         }
 
         for (var t = 0; t < 70; t++)

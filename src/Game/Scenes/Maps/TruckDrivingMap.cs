@@ -149,7 +149,7 @@ internal static class TruckDrivingMap
         for (var x = TruckDrivingData.MinX + 20; x < TruckDrivingData.MaxX; x += 45f)
         {
             var p = new Vector3(x, 0, q + 4f);
-            PropModels.StreetLight(batch.Prop(p), PropModels.Place(p, 0));
+            PropModels.StreetLight(batch.SmallProp(p), PropModels.Place(p, 0));
         }
 
         for (var t = 0; t < 60; t++)
