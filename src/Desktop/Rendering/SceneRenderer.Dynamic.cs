@@ -55,7 +55,11 @@ internal sealed unsafe partial class SceneRenderer
             if (r.IsStatic || r.Mesh is not { } mesh || r.Material.Transparent != transparent || (shadowPass && !r.CastShadows))
                 continue;
             var world = r.Transform.LocalToWorld;
-            if (!frustum.Intersects(mesh.Bounds.Transformed(world)))
+            var bounds = mesh.Bounds.Transformed(world);
+            if (!frustum.Intersects(bounds))
+                continue;
+            // Hidden behind buildings in this view (the picture the static chunks were just tested against).
+            if (!shadowPass && OcclusionCulling && occlusion.Hides(bounds))
                 continue;
             var key = shadowPass ? (mesh.Id, default(Color32), false) : (mesh.Id, r.Material.Color.ToColor32(), r.Material.Unlit);
             if (!batches.TryGetValue(key, out var batch))
