@@ -69,9 +69,6 @@ internal sealed unsafe class FontAtlas : IDisposable
         return new FontAtlas(path, size, codepoints.Length, glyphs, recs, WithMipmaps(atlas));
     }
 
-    /// <summary>Whether the atlas has the opaque white corner raylib leaves for drawing shapes (a pixel in from its corner).</summary>
-    public bool CornerIsWhite => image.Width > 2 && image.Height > 2 && PixelAt(image.Width - 2, image.Height - 2) == (255, 255);
-
     /// <summary>The pixel at (x, y) of the atlas's top level as (grey, alpha); (0, 0) outside it.</summary>
     public (byte Grey, byte Alpha) PixelAt(int x, int y)
     {

@@ -32,7 +32,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private Font font;
     private bool ownFont;
     private float measureSize;
-    private (RlTexture Texture, Rectangle Source)? shapesBefore;
+    private readonly List<HudItem> items = [];
+    private readonly List<int> order = [];
 
     public UiRenderer(string? fontPath)
         : this(fontPath, PrepareFont(fontPath))
@@ -50,7 +51,6 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (prepared is not null)
             {
                 var mipmapped = prepared.HasMipmaps;
-                var cornerWhite = prepared.CornerIsWhite;
                 font = prepared.Upload();
                 if (font.Texture.Id != 0 && font.GlyphCount > 0)
                 {
@@ -58,8 +58,6 @@ internal sealed unsafe class UiRenderer : IDisposable
                     if (!mipmapped)
                         Raylib.GenTextureMipmaps(ref font.Texture);
                     Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                    if (cornerWhite)
-                        DrawShapesFromAtlas();
                     Engine.Debug.Log($"UI font: {fontPath}");
                     return;
                 }
@@ -77,17 +75,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         font = Raylib.GetFontDefault();
     }
 
-    /// <summary>
-    /// Panels and buttons are drawn from the white corner raylib leaves in a font atlas, so shapes and text share one
-    /// texture and a whole HUD goes to the GL in a few draw calls instead of one per switch between the two. The corner
-    /// is checked on the atlas before upload (<see cref="FontAtlas.CornerIsWhite"/>), not read back from the GL.
-    /// </summary>
-    private void DrawShapesFromAtlas()
-    {
-        shapesBefore = (Raylib.GetShapesTexture(), Raylib.GetShapesTextureRectangle());
-        Raylib.SetShapesTexture(font.Texture, new Rectangle(font.Texture.Width - 2, font.Texture.Height - 2, 1, 1));
-    }
-
     /// <summary>How many textures have been freed so far (the host trims the C heap after a release).</summary>
     internal int Released { get; private set; }
 
@@ -102,12 +89,23 @@ internal sealed unsafe class UiRenderer : IDisposable
             return;
         var scale = UISystem.Scale;
         seen.Clear();
+        items.Clear();
         foreach (var g in drawList)
         {
             var rect = g.RectTransform.CanvasRect;
             var r = new Rect(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale);
             if (r.Width <= 0f || r.Height <= 0f || r.XMax < 0 || r.YMax < 0 || r.X > width || r.Y > height)
                 continue;
+            if (g is not Text text)
+                items.Add(new HudItem(g, r, false, r));
+            else if (LayOut(text, r, scale, out var covers))
+                items.Add(new HudItem(g, r, true, covers));
+        }
+
+        HudOrder.Plan(items, order);
+        foreach (var i in order)
+        {
+            var (g, r, _, _) = items[i];
             switch (g)
             {
                 case EngineImage img when img.GameObject.GetComponent<Slider>() is { } slider:
@@ -256,10 +254,15 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.DrawCircleV(centre, radius, SceneRenderer.ToRl(s.HandleColor.WithAlpha(s.HandleColor.A * dim)));
     }
 
-    private void DrawText(Text text, Rect r, float scale)
+    /// <summary>
+    /// Lays a text out (from its cache when unchanged) and gives the area its glyphs may touch: the lines' box, grown by
+    /// the outline and the glyphs' overhang and padding. False when there is nothing to draw.
+    /// </summary>
+    private bool LayOut(Text text, Rect r, float scale, out Rect covers)
     {
+        covers = default;
         if (string.IsNullOrEmpty(text.Value) || text.Color.A <= 0f)
-            return;
+            return false;
         seen.Add(text);
         var px = Math.Max(1f, text.FontSize * scale);
         if (!layouts.TryGetValue(text, out var layout))
@@ -271,6 +274,31 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (layout.Value != text.Value || layout.Size != px || layout.Width != r.Width || layout.Wrap != text.Wrap)
             Relayout(layout, text.Value, px, r.Width, text.Wrap);
 
+        var widest = 0f;
+        for (var i = 0; i < layout.Count; i++)
+            widest = Math.Max(widest, layout.Widths[i]);
+        var (left, top) = BlockOrigin(text.Alignment, r, widest, px * 1.15f * layout.Count);
+        var margin = (px * 0.5f) + Math.Max(1f, px / 24f) + 2f;
+        covers = new Rect(MathF.Floor(left) - margin, MathF.Floor(top) - margin, widest + (2f * margin) + 1f, (px * 1.15f * layout.Count) + (2f * margin) + 1f);
+        return true;
+    }
+
+    private static (float X, float Y) BlockOrigin(TextAlignment a, Rect r, float width, float height)
+    {
+        var x = a is TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft ? r.X
+            : a is TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight ? r.XMax - width
+            : r.X + ((r.Width - width) * 0.5f);
+        var y = a is TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight ? r.Y
+            : a is TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight ? r.YMax - height
+            : r.Y + ((r.Height - height) * 0.5f);
+        return (x, y);
+    }
+
+    /// <summary>Draws a text laid out this frame by <see cref="LayOut"/>.</summary>
+    private void DrawText(Text text, Rect r, float scale)
+    {
+        var px = Math.Max(1f, text.FontSize * scale);
+        var layout = layouts[text];
         var lineH = px * 1.15f;
         var blockH = lineH * layout.Count;
         var a = text.Alignment;
@@ -361,9 +389,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         foreach (var (tex, _, _) in textures.Values)
             Raylib.UnloadTexture(tex);
         textures.Clear();
-        if (shapesBefore is { } before)
-            Raylib.SetShapesTexture(before.Texture, before.Source);
-        shapesBefore = null;
         if (ownFont)
             Raylib.UnloadFont(font);
         ownFont = false;
@@ -444,4 +469,63 @@ internal sealed unsafe class UiRenderer : IDisposable
 internal static class SliderExtensions
 {
     public static bool CanClick(this Slider s) => s.Interactable && s.IsActiveAndEnabled;
+}
+
+/// <summary>A graphic to draw this frame: its rectangle, whether it is text, and the area its pixels may touch.</summary>
+internal readonly record struct HudItem(Graphic? Graphic, Rect Rect, bool IsText, Rect Covers);
+
+/// <summary>
+/// The order a HUD is drawn in. Shapes sample raylib's 1x1 white texture and text the mipmapped font atlas (sampling
+/// it for every panel pixel cost more than the panels' blending), so texts wait and go out together; a waiting text is
+/// drawn before a later shape only where that shape would cover it, so every overlap keeps its order and the picture
+/// is the same as drawing in list order.
+/// </summary>
+internal static class HudOrder
+{
+    public static void Plan(List<HudItem> items, List<int> order)
+    {
+        order.Clear();
+        var waitingFrom = 0;
+        var waiting = 0;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].IsText)
+            {
+                waiting++;
+                continue;
+            }
+
+            if (waiting > 0 && CoversWaiting(items, waitingFrom, i, items[i].Covers))
+            {
+                AddTexts(items, waitingFrom, i, order);
+                waiting = 0;
+                waitingFrom = i;
+            }
+
+            order.Add(i);
+        }
+
+        AddTexts(items, waitingFrom, items.Count, order);
+    }
+
+    private static bool CoversWaiting(List<HudItem> items, int from, int to, Rect shape)
+    {
+        for (var k = from; k < to; k++)
+        {
+            var t = items[k].Covers;
+            if (items[k].IsText && t.X < shape.XMax && shape.X < t.XMax && t.Y < shape.YMax && shape.Y < t.YMax)
+                return true;
+        }
+
+        return false;
+    }
+
+    private static void AddTexts(List<HudItem> items, int from, int to, List<int> order)
+    {
+        for (var k = from; k < to; k++)
+        {
+            if (items[k].IsText)
+                order.Add(k);
+        }
+    }
 }
