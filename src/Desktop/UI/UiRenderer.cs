@@ -33,6 +33,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private bool ownFont;
     private float measureSize;
     private readonly List<HudItem> items = [];
+    private readonly Shader flat;
+    private bool flatOn;
     private readonly List<int> order = [];
 
     public UiRenderer(string? fontPath)
@@ -46,6 +48,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         // Made once: a lambda built inside DrawText would allocate its closure for every text every frame.
         measure = Measure;
+        // Panels are white-textured, so raylib's texture fetch only multiplies by one: skip it (every HUD pixel pays it).
+        flat = Raylib.LoadShaderFromMemory(null, FlatFragment);
         if (fontPath is not null)
         {
             if (prepared is not null)
@@ -106,6 +110,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         foreach (var i in order)
         {
             var (g, r, _, _) = items[i];
+            Flat(g is EngineImage { Texture: null } img0 && (img0.FillMethod != FillMethod.Radial || img0.FillAmount >= 1f));
             switch (g)
             {
                 case EngineImage img when img.GameObject.GetComponent<Slider>() is { } slider:
@@ -119,6 +124,8 @@ internal sealed unsafe class UiRenderer : IDisposable
                     break;
             }
         }
+
+        Flat(false);
 
         if (layouts.Count > seen.Count * 2 + 32)
         {
@@ -253,6 +260,26 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.DrawCircleV(centre, radius + Math.Max(1f, 2f * scale), new RlColor(0, 0, 0, (int)(90 * dim)));
         Raylib.DrawCircleV(centre, radius, SceneRenderer.ToRl(s.HandleColor.WithAlpha(s.HandleColor.A * dim)));
     }
+
+    private void Flat(bool on)
+    {
+        if (on == flatOn || (on && flat.Id == Rlgl.GetShaderIdDefault()))
+            return;
+        flatOn = on;
+        if (on)
+            Raylib.BeginShaderMode(flat);
+        else
+            Raylib.EndShaderMode();
+    }
+
+    private const string FlatFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform vec4 colDiffuse;
+        void main() { finalColor = colDiffuse * fragColor; }
+        """;
 
     /// <summary>
     /// Lays a text out (from its cache when unchanged) and gives the area its glyphs may touch: the lines' box, grown by
@@ -389,6 +416,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         foreach (var (tex, _, _) in textures.Values)
             Raylib.UnloadTexture(tex);
         textures.Clear();
+        if (flat.Id != Rlgl.GetShaderIdDefault())
+            Raylib.UnloadShader(flat);
         if (ownFont)
             Raylib.UnloadFont(font);
         ownFont = false;
