@@ -351,6 +351,10 @@ internal static unsafe class RenderBench
     {
         const int Reloads = 7;
         var times = new List<double>(Reloads);
+
+        // The level as the player has seen it before pressing Retry: its first frames (uploads, shader variants, the
+        // driver's first draw of each state) belong to the start, not to a warm reload.
+        PlayFrames(renderer, ui, 10);
         for (var i = 0; i < Reloads; i++)
         {
             var sw = Stopwatch.StartNew();
@@ -366,18 +370,25 @@ internal static unsafe class RenderBench
             times.Add(sw.Elapsed.TotalMilliseconds);
 
             // A few frames of play between reloads, as a player sees the level before pressing Retry.
-            for (var f = 0; f < 10; f++)
-            {
-                Runtime.Step(1f / 60f);
-                renderer.Prepare(w, h);
-                Raylib.BeginDrawing();
-                renderer.Compose(w, h);
-                ui.Draw(w, h);
-                Raylib.EndDrawing();
-            }
+            PlayFrames(renderer, ui, 10);
         }
 
         return times;
+    }
+
+    private static void PlayFrames(SceneRenderer renderer, UiRenderer ui, int frames)
+    {
+        var w = Raylib.GetRenderWidth();
+        var h = Raylib.GetRenderHeight();
+        for (var f = 0; f < frames; f++)
+        {
+            Runtime.Step(1f / 60f);
+            renderer.Prepare(w, h);
+            Raylib.BeginDrawing();
+            renderer.Compose(w, h);
+            ui.Draw(w, h);
+            Raylib.EndDrawing();
+        }
     }
 
     /// <summary>Draws warm-up frames, then measured ones; adds what the measured frames allocated to <paramref name="allocated"/>.</summary>
