@@ -122,6 +122,9 @@ internal static unsafe class RenderBench
                 var countBytes = false;
                 var drawHud = true;
                 var uniformsAt = 0L;
+                // What the renderer's view drew at each camera pose of its measured blocks, for the bare loop to draw the same.
+                Dictionary<int, ViewRecord>? records = null;
+                var recording = false;
                 var psw = Stopwatch.StartNew();
                 void EngineFrame(int i)
                 {
@@ -135,6 +138,7 @@ internal static unsafe class RenderBench
                     frameStepMs = t1 - t0;
                     frameStepCpuMs = (Environment.CpuUsage.TotalTime - c0).TotalMilliseconds;
                     uniformsAt = LitProgram.Uploads;
+                    renderer.Record = recording && records!.TryGetValue(i, out var record) ? record : null;
                     var w = Raylib.GetRenderWidth();
                     var h = Raylib.GetRenderHeight();
                     renderer.Prepare(w, h);
@@ -166,6 +170,7 @@ internal static unsafe class RenderBench
                     partsNow[4] += renderer.Stats.ShadowMs;
                     stats = renderer.Stats;
                     stats.Uniforms = (int)(LitProgram.Uploads - uniformsAt);
+                    renderer.Record = null;
                 }
 
                 // Alternate the two loops in short blocks (25 frames) so that load from other processes hits both alike.
@@ -187,13 +192,19 @@ internal static unsafe class RenderBench
                 // A level's first seconds type the instruction out and start its sequences: not steady state.
                 Measure(0, 0, o.Level is null || q > 1 ? Warmup : LevelWarmup, EngineFrame, ref warm);
                 Measure(0, 0, Warmup, bare.Frame, ref warm);
+                records = [];
+                for (var f = 0; f < (blocks * PerBlock) + SwitchWarmup + PerBlock; f++)
+                    records[f] = new ViewRecord(renderer.Statics.Count, (MeshRenderer.All.Count * 2) + 64);
+                bare.Records = records;
                 Array.Clear(parts);
                 long allocated = 0;
                 var blockBytes = new List<long>(blocks);
                 for (var b = 0; b < blocks; b++)
                 {
                     var blockStart = allocated;
+                    recording = true;
                     engineTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame, ref allocated, () => countBytes = true));
+                    recording = false;
                     engineCpu += lastCpuMs;
                     engineRenderOnly.AddRange(lastRenderOnly);
                     engineRenderCpu += lastRenderOnlyCpuMs;
@@ -240,7 +251,7 @@ internal static unsafe class RenderBench
                     allocationFailures.Add($"FAIL: the renderer's frames at quality {q} allocate {steadyBytes:0.0} B per frame in steady state (the median block of {PerBlock}); a frame should allocate nothing. In all {allocated} B in {measured} frames: engine step {bytes[0]} B, 3D {bytes[1]} B, UI {bytes[2]} B.");
                 results.Add(($"renderer  q{q}", Median(engineTimes), P99(engineTimes),
                     $"render only (the engine step timed apart) median {Median(engineRenderOnly):0.00}; chunks drawn {stats.ChunksDrawn}/{stats.ChunksTotal}, draw calls {stats.DrawCalls}, moving meshes {stats.DynamicDrawn}, uniform uploads {stats.Uniforms}; per frame: engine step {parts[0] / n:0.00}, 3D {parts[1] / n:0.00}{(o.BenchSplit ? $" (shadow pass {parts[4] / n:0.00})" : "")}, UI {parts[2] / n:0.00}, present {parts[3] / n:0.00}; managed allocation: steady state {steadyBytes:0} B/frame, in all {allocated / (double)measured:0} B/frame (engine step {bytes[0] / (double)measured:0}, 3D {bytes[1] / (double)measured:0}, UI {bytes[2] / (double)measured:0})"));
-                results.Add(($"bare loop q{q}", Median(bareTimes), P99(bareTimes), $"draw calls {bare.DrawCalls}, uniform uploads {bare.Uniforms}; renderer/bare: render only {Median(engineRenderOnly) / Median(bareTimes):0.00}x, whole frame {Median(engineTimes) / Median(bareTimes):0.00}x; CPU per frame: renderer {engineCpu / measured:0.00} (render only {engineRenderCpu / measured:0.00}), bare {bareCpu / measured:0.00}, renderer/bare: render only {engineRenderCpu / bareCpu:0.00}x, whole frame {engineCpu / bareCpu:0.00}x"));
+                results.Add(($"bare loop q{q}", Median(bareTimes), P99(bareTimes), $"the renderer's visible set at each pose, in its order: draw calls {bare.DrawCalls}, uniform uploads {bare.Uniforms}{(bare.Unrecorded > 0 ? $", {bare.Unrecorded} frames culled by the bare loop itself" : "")}; renderer/bare: render only {Median(engineRenderOnly) / Median(bareTimes):0.00}x, whole frame {Median(engineTimes) / Median(bareTimes):0.00}x; CPU per frame: renderer {engineCpu / measured:0.00} (render only {engineRenderCpu / measured:0.00}), bare {bareCpu / measured:0.00}, renderer/bare: render only {engineRenderCpu / bareCpu:0.00}x, whole frame {engineCpu / bareCpu:0.00}x"));
                 if (o.BenchParts)
                 {
                     results.Add(($"no HUD    q{q}", Median(noHudTimes), P99(noHudTimes), $"the renderer without its HUD: renderer/no HUD {Median(engineTimes) / Median(noHudTimes):0.00}x; CPU per frame {noHudCpu / measured:0.00}, renderer/no HUD {engineCpu / noHudCpu:0.00}x"));
@@ -519,8 +530,9 @@ internal static unsafe class RenderBench
 
     /// <summary>
     /// What a plain raylib program would do to draw the same geometry: the same shaders and uniforms, the scene's camera
-    /// lens, sun and shadow framing, the chunks in view, every moving mesh in view drawn on its own (instanced where the renderer has made its mesh instanced),
-    /// and at quality 2 a shadow pass of its own. It draws no particles and no HUD.
+    /// lens, sun and shadow framing; in the view exactly the statics and moving meshes the renderer drew at the same camera
+    /// pose, in its order (its culling, sorting and batching cost the renderer only), each moving mesh on its own (instanced
+    /// where the renderer has made its mesh instanced); at quality 2 a shadow pass of its own. No particles, no HUD.
     /// </summary>
     private sealed class BareLoop : IDisposable
     {
@@ -571,6 +583,12 @@ internal static unsafe class RenderBench
                 Rlgl.DisableFramebuffer();
             }
         }
+
+        /// <summary>The renderer's view at each camera pose (by frame); a pose without one is culled by the frustum here.</summary>
+        public Dictionary<int, ViewRecord>? Records { get; set; }
+
+        /// <summary>Measured frames that found no complete record of the renderer's view.</summary>
+        public int Unrecorded { get; set; }
 
         /// <summary>Draw calls and uniform uploads of the last frame.</summary>
         public int DrawCalls { get; private set; }
@@ -649,9 +667,17 @@ internal static unsafe class RenderBench
 
             var frustum = new Frustum(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
             var offsetAt = Raylib.GetShaderLocation(lit, "worldOffset");
-            foreach (var c in chunks)
+            // The same set the renderer drew at this pose (its culling is its own cost, so none of it is done here).
+            ViewRecord? seen = null;
+            if (Records is not null && Records.TryGetValue(frame, out var record) && record.Complete)
+                seen = record;
+            else if (Records is not null)
+                Unrecorded++;
+            var count = seen?.StaticCount ?? chunks.Count;
+            for (var k = 0; k < count; k++)
             {
-                if (!frustum.Intersects(c.Bounds) || !SceneRenderer.WithinDrawDistance(c.Bounds, c.DrawDistance, quality.DetailScale, pos, c.DrawFrom))
+                var c = chunks[seen?.Statics[k] ?? k];
+                if (seen is null && (!frustum.Intersects(c.Bounds) || !SceneRenderer.WithinDrawDistance(c.Bounds, c.DrawDistance, quality.DetailScale, pos, c.DrawFrom)))
                     continue;
                 var offset = c.Offset;
                 Raylib.SetShaderValue(lit, offsetAt, &offset, ShaderUniformDataType.Vec3);
@@ -661,7 +687,15 @@ internal static unsafe class RenderBench
                 DrawCalls++;
             }
 
-            DrawMoving(frustum, shadowPass: false);
+            if (seen is null)
+            {
+                DrawMoving(frustum, shadowPass: false);
+            }
+            else
+            {
+                for (var k = 0; k < seen.MovingCount; k++)
+                    DrawOne(seen.Moving[k], shadowPass: false);
+            }
             Raylib.EndMode3D();
             Raylib.EndDrawing();
         }
@@ -703,39 +737,45 @@ internal static unsafe class RenderBench
                 var r = all[i];
                 if (r.IsStatic || r.Mesh is not { } mesh || (shadowPass && (!r.CastShadows || r.Material.Transparent)))
                     continue;
-                var world = r.Transform.LocalToWorld;
-                if (!frustum.Intersects(mesh.Bounds.Transformed(world)))
-                    continue;
-                var (gpu, instanced) = source.Uploaded(mesh);
-                var model = Matrix4x4.Transpose(world);
-                if (shadowPass)
-                {
-                    one[0] = model;
-                    if (instanced)
-                        Raylib.DrawMeshInstanced(gpu, depthInstancedMaterial, one, 1);
-                    else
-                        Raylib.DrawMesh(gpu, depthMaterial, model);
-                    DrawCalls++;
-                    continue;
-                }
+                if (frustum.Intersects(mesh.Bounds.Transformed(r.Transform.LocalToWorld)))
+                    DrawOne(r, shadowPass);
+            }
+        }
 
-                var tint = SceneRenderer.ToRl(r.Material.Color);
-                var unlit = r.Material.Unlit ? 1 : 0;
-                DrawCalls++;
-                Uniforms++;
+        private void DrawOne(MeshRenderer r, bool shadowPass)
+        {
+            if (r.Mesh is not { } mesh)
+                return;
+            var world = r.Transform.LocalToWorld;
+            var (gpu, instanced) = source.Uploaded(mesh);
+            var model = Matrix4x4.Transpose(world);
+            if (shadowPass)
+            {
+                one[0] = model;
                 if (instanced)
-                {
-                    movingInstancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
-                    Raylib.SetShaderValue(movingInstanced, movingInstancedUnlitAt, &unlit, ShaderUniformDataType.Int);
-                    one[0] = model;
-                    Raylib.DrawMeshInstanced(gpu, movingInstancedMaterial, one, 1);
-                }
+                    Raylib.DrawMeshInstanced(gpu, depthInstancedMaterial, one, 1);
                 else
-                {
-                    movingMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
-                    Raylib.SetShaderValue(moving, movingUnlitAt, &unlit, ShaderUniformDataType.Int);
-                    Raylib.DrawMesh(gpu, movingMaterial, model);
-                }
+                    Raylib.DrawMesh(gpu, depthMaterial, model);
+                DrawCalls++;
+                return;
+            }
+
+            var tint = SceneRenderer.ToRl(r.Material.Color);
+            var unlit = r.Material.Unlit ? 1 : 0;
+            DrawCalls++;
+            Uniforms++;
+            if (instanced)
+            {
+                movingInstancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
+                Raylib.SetShaderValue(movingInstanced, movingInstancedUnlitAt, &unlit, ShaderUniformDataType.Int);
+                one[0] = model;
+                Raylib.DrawMeshInstanced(gpu, movingInstancedMaterial, one, 1);
+            }
+            else
+            {
+                movingMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
+                Raylib.SetShaderValue(moving, movingUnlitAt, &unlit, ShaderUniformDataType.Int);
+                Raylib.DrawMesh(gpu, movingMaterial, model);
             }
         }
 

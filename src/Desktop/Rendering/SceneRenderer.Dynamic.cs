@@ -71,6 +71,8 @@ internal sealed unsafe partial class SceneRenderer
             if (batch.Count == 0)
                 activeBatches.Add(batch);
             batch.Add(Matrix4x4.Transpose(world));
+            if (!shadowPass)
+                viewRecord?.AddMoving(r);
             batch.Cache.UsedFrame = frame;
         }
 

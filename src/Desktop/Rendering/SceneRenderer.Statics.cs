@@ -106,6 +106,7 @@ internal sealed unsafe partial class SceneRenderer
             Stats.DrawCalls++;
             Stats.ChunksDrawn++;
             Stats.ChunkVertices += c.VertexCount;
+            viewRecord?.AddStatic(drawOrder[k]);
         }
     }
 

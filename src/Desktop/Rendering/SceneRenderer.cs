@@ -70,6 +70,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public RenderStats Stats;
 
+    /// <summary>
+    /// While set, the main camera's view writes down what it draws: the statics (indices into <see cref="Statics"/>, in
+    /// draw order) and the moving renderers. The benchmark's bare loop then draws the same set.
+    /// </summary>
+    internal ViewRecord? Record { get; set; }
+
+    private ViewRecord? viewRecord;
+
     /// <summary>Waits for the GL after the shadow pass to time it (profiling only: it stalls the pipeline).</summary>
     public bool SyncPasses { get; set; }
 
@@ -192,6 +200,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var vp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         var frustum = new Frustum(vp);
         viewPosition = pos;
+        viewRecord = cam == EngineCamera.Main ? Record?.Begin() : null;
 
         SetSceneUniforms(pos, quality);
         if (shadowReady)
@@ -206,6 +215,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawChunks(frustum, transparent: true);
         DrawDynamic(frustum, transparent: true);
 
+        viewRecord = null;
         foreach (var d in WorldDrawers)
             d.Draw(cam, frustum, quality);
 
@@ -262,5 +272,44 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         litInstanced.Dispose();
         depth.Dispose();
         depthInstanced.Dispose();
+    }
+}
+
+/// <summary>What one view drew (see <see cref="SceneRenderer.Record"/>); sized once, so writing it allocates nothing.</summary>
+internal sealed class ViewRecord(int statics, int moving)
+{
+    public int[] Statics { get; } = new int[statics];
+
+    public int StaticCount { get; private set; }
+
+    public MeshRenderer[] Moving { get; } = new MeshRenderer[moving];
+
+    public int MovingCount { get; private set; }
+
+    /// <summary>Written by a view and nothing dropped for want of room.</summary>
+    public bool Complete { get; private set; }
+
+    public ViewRecord Begin()
+    {
+        StaticCount = 0;
+        MovingCount = 0;
+        Complete = true;
+        return this;
+    }
+
+    public void AddStatic(int index)
+    {
+        if (StaticCount < Statics.Length)
+            Statics[StaticCount++] = index;
+        else
+            Complete = false;
+    }
+
+    public void AddMoving(MeshRenderer r)
+    {
+        if (MovingCount < Moving.Length)
+            Moving[MovingCount++] = r;
+        else
+            Complete = false;
     }
 }
