@@ -185,9 +185,6 @@ internal static class DesktopHost
         }
     }
 
-    /// <summary>The C heap is trimmed at most this often, after the renderers have freed something.</summary>
-    private const float TrimIntervalSeconds = 5f;
-
     private static int RunWindow(DesktopOptions o, int start, Task<(string? Path, FontAtlas? Atlas)> fontLookup, Task<BindingTable> bindingsLoad, AutoplayWatch? autoplay)
     {
         var noDisplay = DisplayProbe.Check(Environment.GetEnvironmentVariable, out var probe);
@@ -226,10 +223,9 @@ internal static class DesktopHost
         var audio = new AudioOutput(initialise: true);
         var table = bindingsLoad.GetAwaiter().GetResult();
         var monkey = autoplay is null ? Monkey.Start(o) : null;
-        var heapTrims = 0;
-        var releasedAtTrim = 0;
-        monkey?.GpuResources = () => $"{renderer.ResourceCounts}, {ui.ResourceCounts}, heap trims {heapTrims}";
-        monkey?.HeapTrimmed = () => renderer.Released + ui.Released == releasedAtTrim;
+        var nativeTrim = new NativeHeapTrimmer();
+        monkey?.GpuResources = () => $"{renderer.ResourceCounts}, {ui.ResourceCounts}, heap trims {nativeTrim.Trims}";
+        monkey?.HeapTrimmed = () => nativeTrim.CaughtUp(renderer.Released + ui.Released);
         var input = new InputRouter(table)
         {
             DrivesInput = autoplay is null && monkey is null,
@@ -249,7 +245,6 @@ internal static class DesktopHost
         var overlay = false;
         var stats = o.Stats ? new FrameStats() : null;
         using var trim = new HeapTrim();
-        var nextTrim = 0f;
         try
         {
             UISystem.ScreenSize = new Vector2(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
@@ -324,15 +319,8 @@ internal static class DesktopHost
                 }
 
                 trim.AfterPresent();
-                // Freed GPU objects leave their storage as holes in the C heap, which glibc keeps unless asked.
-                var released = renderer.Released + ui.Released;
-                if (released != releasedAtTrim && Time.UnscaledTime >= nextTrim)
-                {
-                    releasedAtTrim = released;
-                    nextTrim = Time.UnscaledTime + TrimIntervalSeconds;
-                    NativeHeap.Trim();
-                    heapTrims++;
-                }
+                // Freed storage stays in the C heap, which glibc keeps unless asked.
+                nativeTrim.AfterFrame(Time.UnscaledTime, renderer.Released + ui.Released);
 
                 if (finishing)
                     break;

@@ -64,6 +64,8 @@ internal sealed class Monkey : ILogSink
     private readonly string? focus;
     private float drivingSince = -1f;
     private int sceneLoadedAt;
+    private int preparationsAtLoad;
+    private string lastPlayed = "before any level";
 
     /// <summary>
     /// The renderers free what went undrawn for their idle period, checked once a period: after two of them
@@ -109,7 +111,11 @@ internal sealed class Monkey : ILogSink
     /// <summary>Whether the C heap has been trimmed since the renderers last freed something.</summary>
     public Func<bool>? HeapTrimmed { get; set; }
 
-    private void OnSceneLoaded(Scene scene) => sceneLoadedAt = frames;
+    private void OnSceneLoaded(Scene scene)
+    {
+        sceneLoadedAt = frames;
+        preparationsAtLoad = PlayScene.Preparations;
+    }
 
     /// <summary>The monkey's input for this frame, after the host has read the (idle) keyboard and mouse.</summary>
     public void AfterHostInput()
@@ -143,6 +149,8 @@ internal sealed class Monkey : ILogSink
         }
 
         var gm = GameManager.Instance;
+        if (gm is not null && EngineObject.IsAlive(gm))
+            lastPlayed = string.Create(CultureInfo.InvariantCulture, $"after mode {gm.ITCurrentMode} level {gm.ITCurrentLevel}");
         var shown = gm is not null && EngineObject.IsAlive(gm) && (gm.ITLevelCompletePannel is { ActiveInHierarchy: true } || gm.ITLevelFailPannel is { ActiveInHierarchy: true });
         if (shown && !outcomeShown)
         {
@@ -435,18 +443,19 @@ internal sealed class Monkey : ILogSink
 
     /// <summary>
     /// What the memory is compared within: a level with its map (by mode and level, since outside mode 1 the play
-    /// scene keeps every map), or a menu. Null while the previous scene's meshes and textures may still be held
-    /// (the menus kept the last level's for some 1200 frames) or their freed storage is not yet handed back:
-    /// such a sample is neither the state's level nor growth.
+    /// scene keeps every map), or a menu with the maps the last level left computed (by that level). Null while
+    /// the previous scene's meshes and textures may still be held (for some 1200 frames) or their freed storage
+    /// is not yet handed back, and once the next level's map is being computed ahead of its load: such a sample
+    /// is neither the state's level nor growth.
     /// </summary>
     private string? MemoryState()
     {
-        if (frames - sceneLoadedAt < SettleFrames || HeapTrimmed?.Invoke() == false)
+        if (frames - sceneLoadedAt < SettleFrames || HeapTrimmed?.Invoke() == false || PlayScene.Preparations != preparationsAtLoad)
             return null;
         var scene = SceneManager.GetActiveScene().Name;
         return GameManager.Instance is { } gm && EngineObject.IsAlive(gm)
             ? string.Create(CultureInfo.InvariantCulture, $"{scene} mode {gm.ITCurrentMode} level {gm.ITCurrentLevel}")
-            : scene;
+            : $"{scene} {lastPlayed}";
     }
 
     /// <summary>The C heap as glibc counts it (all arenas): in use, and free but kept.</summary>

@@ -11,6 +11,44 @@ public sealed class NativeHeapTests
     private const int BlockBytes = 32 * 1024;
 
     /// <summary>
+    /// The window loop's trims: after GPU objects are freed, and after the heap's free bytes grew with none freed
+    /// (measured from their lowest point, since storage used and freed again is resident again); never more often
+    /// than the interval.
+    /// </summary>
+    [Fact]
+    public void The_heap_is_trimmed_after_releases_and_after_free_storage_grows()
+    {
+        double? free = 10;
+        var trims = 0;
+        var trimmer = new NativeHeapTrimmer(() => free, () => trims++);
+        (float At, int Released, double? FreeMb, int Trims)[] frames =
+        [
+            (0, 0, 10, 0), // the first look sets the baseline
+            (1, 3, 10, 1), // meshes freed
+            (2, 5, 10, 1), // freed again within the interval: waits
+            (6, 5, 10, 2),
+            (12, 5, 15, 2), // +5 MB free: kept
+            (17, 5, 4, 2), // used again
+            (22, 5, 13, 3), // +9 from the lowest point
+            (23, 5, 40, 3), // within the interval
+            (27, 5, 40, 4),
+            (40, 5, null, 4), // no glibc figures: only releases trim
+            (50, 6, null, 5),
+        ];
+        foreach (var (at, released, mb, expected) in frames)
+        {
+            free = mb;
+            trimmer.AfterFrame(at, released);
+            Assert.True(expected == trims, $"at {at} s: {trims} trims, expected {expected}");
+            Assert.Equal(trims, trimmer.Trims);
+        }
+
+        Assert.True(trimmer.CaughtUp(6));
+        trimmer.AfterFrame(51, 7);
+        Assert.False(trimmer.CaughtUp(7));
+    }
+
+    /// <summary>
     /// What a scene's GPU meshes leave in the C heap under software GL: many mid-sized blocks freed between
     /// blocks still in use. Freeing them gives nothing back; the trim does.
     /// </summary>

@@ -70,6 +70,9 @@ public static class PlayScene
         _ => [],
     };
 
+    /// <summary>How often <see cref="PrepareAsync"/> was called: until its load, a scene also holds the next map.</summary>
+    public static int Preparations { get; private set; }
+
     /// <summary>
     /// Computes, on worker threads, the map geometry the next load of this scene instantiates: the stored level's map
     /// (or own ground) in mode 1, everything otherwise. The stored choice is read on the calling thread (the profile
@@ -78,6 +81,7 @@ public static class PlayScene
     /// </summary>
     public static Task PrepareAsync()
     {
+        Preparations++;
         var stored = StoredChoice();
         return Task.Run(() => LevelToSetUp(stored) is { } level
             ? MapBuilder.PrepareAsync(KeptMaps(level), ownGround: GameLevels.LayoutOf(level).OwnGround is not null)
