@@ -37,7 +37,7 @@ public static class PropModels
         Matrix4x4.CreateRotationY(yawDegrees * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(position);
 
     /// <summary>A window grid on one wall: the wall lies at local z = +d (front) facing +Z, width w, from y0 to y1.</summary>
-    private static void Windows(MeshBuilder b, float w, float d, float y0, float y1, float spacingX, float spacingY, Color glass, Color frame)
+    private static void Windows(MeshBuilder b, float w, float d, float y0, float y1, float spacingX, float spacingY, Color glass, Color frame, bool sills = true)
     {
         var nx = Math.Max(1, (int)(w / spacingX));
         var ny = Math.Max(1, (int)((y1 - y0) / spacingY));
@@ -52,13 +52,14 @@ public static class PropModels
                 var hw = sx * 0.3f;
                 var hh = sy * 0.3f;
                 b.AddQuad(new(cx - hw, cy - hh, d + 0.02f), new(cx + hw, cy - hh, d + 0.02f), new(cx + hw, cy + hh, d + 0.02f), new(cx - hw, cy + hh, d + 0.02f), glass);
-                b.AddQuad(new(cx - hw - 0.08f, cy - hh - 0.14f, d + 0.03f), new(cx + hw + 0.08f, cy - hh - 0.14f, d + 0.03f), new(cx + hw + 0.08f, cy - hh, d + 0.03f), new(cx - hw - 0.08f, cy - hh, d + 0.03f), frame);
+                if (sills)
+                    b.AddQuad(new(cx - hw - 0.08f, cy - hh - 0.14f, d + 0.03f), new(cx + hw + 0.08f, cy - hh - 0.14f, d + 0.03f), new(cx + hw + 0.08f, cy - hh, d + 0.03f), new(cx - hw - 0.08f, cy - hh, d + 0.03f), frame);
             }
         }
     }
 
     /// <summary>Windows on all four walls of a box of size (w, h, d) standing on the origin.</summary>
-    private static void WindowsAround(MeshBuilder b, Vector3 size, float y0, float spacingX, float spacingY, Color glass, Color frame, bool skipFront = false)
+    private static void WindowsAround(MeshBuilder b, Vector3 size, float y0, float spacingX, float spacingY, Color glass, Color frame, bool skipFront = false, bool sills = true)
     {
         for (var side = 0; side < 4; side++)
         {
@@ -69,13 +70,25 @@ public static class PropModels
             var depth = side % 2 == 0 ? size.Z : size.X;
             var saved = b.Transform;
             b.Transform = Matrix4x4.CreateRotationY(yaw) * saved;
-            Windows(b, along - 1.0f, depth * 0.5f, y0, size.Y - 0.6f, spacingX, spacingY, glass, frame);
+            Windows(b, along - 1.0f, depth * 0.5f, y0, size.Y - 0.6f, spacingX, spacingY, glass, frame, sills);
             b.Transform = saved;
         }
     }
 
-    public static void Building(MeshBuilder b, Matrix4x4 at, BuildingKind kind, Vector3 size, Color wall, Color roof)
+    /// <summary>
+    /// A building and, where the batch keeps one, its stand-in for far off: the same walls, roof and windows without
+    /// what is thinner than a pixel there (window sills, wall ribs, door slats).
+    /// </summary>
+    public static void Building((MeshBuilder Detailed, MeshBuilder? StandIn) b, Matrix4x4 at, BuildingKind kind, Vector3 size, Color wall, Color roof)
     {
+        Building(b.Detailed, at, kind, size, wall, roof);
+        if (b.StandIn is { } s)
+            Building(s, at, kind, size, wall, roof, plain: true);
+    }
+
+    public static void Building(MeshBuilder b, Matrix4x4 at, BuildingKind kind, Vector3 size, Color wall, Color roof, bool plain = false)
+    {
+        var sills = !plain;
         With(b, at, () =>
         {
             var h = size.Y;
@@ -85,9 +98,9 @@ public static class PropModels
                 case BuildingKind.FarmHouse:
                     b.AddBox(new Vector3(0, h * 0.5f, 0), size, wall);
                     b.AddGableRoof(new Vector3(0, h, 0), new Vector3(size.X + 0.6f, Math.Min(size.X * 0.45f, 3.5f), size.Z + 0.6f), roof);
-                    WindowsAround(b, size, 0.8f, 2.6f, 2.8f, Palette.Glass, Palette.BarrierWhite, skipFront: true);
+                    WindowsAround(b, size, 0.8f, 2.6f, 2.8f, Palette.Glass, Palette.BarrierWhite, skipFront: true, sills);
                     b.AddBox(new Vector3(0, 1.05f, size.Z * 0.5f + 0.02f), new Vector3(1.0f, 2.1f, 0.06f), Palette.WoodDark);
-                    Windows(b, size.X - 3f, size.Z * 0.5f, 0.8f, h - 0.4f, 2.6f, 2.8f, Palette.Glass, Palette.BarrierWhite);
+                    Windows(b, size.X - 3f, size.Z * 0.5f, 0.8f, h - 0.4f, 2.6f, 2.8f, Palette.Glass, Palette.BarrierWhite, sills);
                     b.AddBox(new Vector3(size.X * 0.3f, h + 1.2f, 0), new Vector3(0.6f, 2.0f, 0.6f), Palette.Brick);
                     break;
 
@@ -95,7 +108,7 @@ public static class PropModels
                     b.AddBox(new Vector3(0, h * 0.5f, 0), size, wall);
                     b.AddBox(new Vector3(0, h + 0.3f, 0), new Vector3(size.X + 0.3f, 0.6f, size.Z + 0.3f), Palette.Shade(wall, 0.8f));
                     b.AddBox(new Vector3(size.X * 0.2f, h + 1.3f, -size.Z * 0.15f), new Vector3(3f, 1.6f, 3f), Palette.ConcreteDark);
-                    WindowsAround(b, size, 1.0f, 3.0f, 3.0f, Palette.Glass, Palette.Shade(wall, 0.75f));
+                    WindowsAround(b, size, 1.0f, 3.0f, 3.0f, Palette.Glass, Palette.Shade(wall, 0.75f), sills: sills);
                     b.AddBox(new Vector3(0, 0.25f, size.Z * 0.5f + 0.4f), new Vector3(3f, 0.5f, 0.8f), Palette.Concrete);
                     break;
 
@@ -131,7 +144,7 @@ public static class PropModels
                 case BuildingKind.Warehouse:
                     b.AddBox(new Vector3(0, h * 0.5f, 0), size, wall);
                     b.AddGableRoof(new Vector3(0, h, 0), new Vector3(size.X + 0.4f, 2.2f, size.Z + 0.4f), roof);
-                    for (var x = -size.X * 0.5f + 2f; x < size.X * 0.5f; x += 2.5f)
+                    for (var x = -size.X * 0.5f + 2f; x < size.X * 0.5f && !plain; x += 2.5f)
                         b.AddBox(new Vector3(x, h * 0.5f, size.Z * 0.5f + 0.03f), new Vector3(0.12f, h, 0.06f), Palette.Shade(wall, 0.85f));
                     // Roller doors on the front.
                     var doors = Math.Max(1, (int)(size.X / 9f));
@@ -139,7 +152,7 @@ public static class PropModels
                     {
                         var x = (-size.X * 0.5f) + ((i + 0.5f) * size.X / doors);
                         b.AddBox(new Vector3(x, 2.4f, size.Z * 0.5f + 0.06f), new Vector3(4.2f, 4.8f, 0.08f), Palette.SteelDark);
-                        for (var y = 0.4f; y < 4.8f; y += 0.5f)
+                        for (var y = 0.4f; y < 4.8f && !plain; y += 0.5f)
                             b.AddBox(new Vector3(x, y, size.Z * 0.5f + 0.11f), new Vector3(4.0f, 0.04f, 0.03f), Palette.Steel);
                         b.AddBox(new Vector3(x, 5.2f, size.Z * 0.5f + 0.5f), new Vector3(4.8f, 0.12f, 1.0f), roof);
                     }
@@ -163,7 +176,7 @@ public static class PropModels
                         b.AddCylinder(new Vector3(cx, h + 14f, -size.Z * 0.35f), new Vector3(cx, h + 14.6f, -size.Z * 0.35f), 1.2f, 10, Palette.BarrierWhite);
                     }
 
-                    Windows(b, size.X - 4f, size.Z * 0.5f, 2.5f, h - 1f, 4f, 3.5f, Palette.Glass, Palette.SteelDark);
+                    Windows(b, size.X - 4f, size.Z * 0.5f, 2.5f, h - 1f, 4f, 3.5f, Palette.Glass, Palette.SteelDark, sills);
                     b.AddBox(new Vector3(0, 2.4f, size.Z * 0.5f + 0.06f), new Vector3(5f, 4.8f, 0.1f), Palette.SteelDark);
                     break;
 
@@ -171,7 +184,7 @@ public static class PropModels
                     b.AddBox(new Vector3(0, h * 0.5f, 0), size, wall);
                     b.AddBox(new Vector3(0, h + 0.3f, 0), new Vector3(size.X + 0.4f, 0.6f, size.Z + 0.4f), Palette.PoliceBlue);
                     b.AddBox(new Vector3(0, 3.4f, size.Z * 0.5f + 0.03f), new Vector3(size.X, 0.6f, 0.06f), Palette.PoliceBlue);
-                    WindowsAround(b, size, 4.2f, 3f, 3f, Palette.Glass, Palette.PoliceBlue);
+                    WindowsAround(b, size, 4.2f, 3f, 3f, Palette.Glass, Palette.PoliceBlue, sills: sills);
                     b.AddQuad(new(-1.5f, 0, size.Z * 0.5f + 0.04f), new(1.5f, 0, size.Z * 0.5f + 0.04f), new(1.5f, 2.8f, size.Z * 0.5f + 0.04f), new(-1.5f, 2.8f, size.Z * 0.5f + 0.04f), Palette.Glass);
                     b.AddBox(new Vector3(0, 3.0f, size.Z * 0.5f + 1.5f), new Vector3(5f, 0.2f, 3f), Palette.PoliceBlue);
                     b.AddBox(new Vector3(0, h + 1.6f, size.Z * 0.5f - 0.5f), new Vector3(6f, 2f, 0.3f), Palette.PoliceBlue);
@@ -203,7 +216,7 @@ public static class PropModels
                     b.AddBox(new Vector3(0, 2.2f, size.Z * 0.5f + 0.04f), new Vector3(4.4f, 4.4f, 0.08f), Palette.WoodDark);
                     b.AddBox(new Vector3(0, 2.2f, size.Z * 0.5f + 0.1f), new Vector3(4.4f, 0.2f, 0.04f), Palette.BarrierWhite);
                     b.AddBox(new Vector3(0, 2.2f, size.Z * 0.5f + 0.1f), new Vector3(0.2f, 4.4f, 0.04f), Palette.BarrierWhite);
-                    for (var z = -size.Z * 0.5f + 2f; z < size.Z * 0.5f; z += 2.5f)
+                    for (var z = -size.Z * 0.5f + 2f; z < size.Z * 0.5f && !plain; z += 2.5f)
                     {
                         b.AddBox(new Vector3(size.X * 0.5f + 0.02f, h * 0.5f, z), new Vector3(0.06f, h, 0.15f), Palette.BarrierWhite);
                         b.AddBox(new Vector3(-size.X * 0.5f - 0.02f, h * 0.5f, z), new Vector3(0.06f, h, 0.15f), Palette.BarrierWhite);

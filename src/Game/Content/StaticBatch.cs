@@ -26,10 +26,12 @@ public readonly record struct StaticChunk(Mesh Mesh, Material Material, float Dr
 /// simplified stand-ins (0: no stand-ins, the detailed models are drawn at every distance).</param>
 /// <param name="SmallPropStandInDistance">The same for small props (lamps, parked cars), which lose their detail sooner
 /// (0: no stand-ins).</param>
-public sealed record StaticMergeSettings(float CellSize, float PropCellSize, float PropDrawDistance, bool GroundLayer = true, float StandInDistance = 0f, float SmallPropStandInDistance = 0f)
+/// <param name="BuildingStandInDistance">The same for buildings, which keep their outline and windows but lose what is
+/// thinner than a pixel that far off (0: no stand-ins).</param>
+public sealed record StaticMergeSettings(float CellSize, float PropCellSize, float PropDrawDistance, bool GroundLayer = true, float StandInDistance = 0f, float SmallPropStandInDistance = 0f, float BuildingStandInDistance = 0f)
 {
     /// <summary>What the maps use.</summary>
-    public static readonly StaticMergeSettings Default = new(40f, PropCellSize: 48f, PropDrawDistance: 170f, StandInDistance: 120f, SmallPropStandInDistance: 60f);
+    public static readonly StaticMergeSettings Default = new(40f, PropCellSize: 48f, PropDrawDistance: 170f, StandInDistance: 120f, SmallPropStandInDistance: 60f, BuildingStandInDistance: 250f);
 
     /// <summary>Large tiles, props and ground merged in, all casting, drawn to the horizon: what the benchmark compares against.</summary>
     public static readonly StaticMergeSettings Coarse = new(160f, PropCellSize: 0f, PropDrawDistance: 0f, GroundLayer: false);
@@ -108,6 +110,19 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
         return (Open(Layer.SmallNear, settings.PropCellSize, position, null), Open(Layer.SmallFar, settings.PropCellSize, position, null));
     }
 
+    /// <summary>
+    /// The builders for a building near <paramref name="position"/> in detail and for its stand-in from the buildings'
+    /// stand-in distance on (to the horizon); the stand-in's builder is null where the settings keep none.
+    /// </summary>
+    public (MeshBuilder Detailed, MeshBuilder? StandIn) Building(Vector3 position)
+    {
+        if (discard is not null)
+            return (discard, null);
+        if (settings.BuildingStandInDistance <= 0f)
+            return (At(position), null);
+        return (Open(Layer.BuildingNear, settings.CellSize, position, null), Open(Layer.BuildingFar, settings.CellSize, position, null));
+    }
+
     /// <summary>Adds a prepared model (a tree, a lamp post) placed by a matrix.</summary>
     public void Add(Mesh model, Matrix4x4 placement, Material? material = null) =>
         At(placement.Translation, material).AddMesh(model, placement);
@@ -160,9 +175,8 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
         open.Clear();
         var result = new List<StaticChunk>();
         var serial = 0;
-        // The occluders ride on the first main chunk: they come and go with the batch's geometry.
         Merge(pieces.Where(p => p.Layer == Layer.Main), settings.CellSize,
-            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_{serial++}"), material) { Occluders = result.Count == 0 ? [.. occluders] : [] }));
+            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_{serial++}"), material)));
         Merge(pieces.Where(p => p.Layer == Layer.Ground), settings.CellSize,
             (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_ground_{serial++}"), material, CastShadows: false)));
         Merge(pieces.Where(p => p.Layer == Layer.Prop), settings.PropCellSize,
@@ -181,6 +195,15 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
             (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_small_near_{serial++}"), material, small)));
         Merge(pieces.Where(p => p.Layer == Layer.SmallFar), settings.PropCellSize,
             (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_small_far_{serial++}"), material, settings.PropDrawDistance, DrawFrom: small)));
+        var building = settings.BuildingStandInDistance;
+        Merge(pieces.Where(p => p.Layer == Layer.BuildingNear), settings.CellSize,
+            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_buildings_{serial++}"), material, building)));
+        Merge(pieces.Where(p => p.Layer == Layer.BuildingFar), settings.CellSize,
+            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_buildings_far_{serial++}"), material, DrawFrom: building)));
+
+        // The occluders ride on the first chunk: they come and go with the batch's geometry.
+        if (result.Count > 0 && occluders.Count > 0)
+            result[0] = result[0] with { Occluders = [.. occluders] };
         pieces.Clear();
         occluders.Clear();
         return result;
@@ -249,6 +272,8 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
         PropFar,
         SmallNear,
         SmallFar,
+        BuildingNear,
+        BuildingFar,
     }
 
     private readonly record struct Piece(Mesh Mesh, Matrix4x4 World, Material Material, Layer Layer);

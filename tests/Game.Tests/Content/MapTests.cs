@@ -20,8 +20,8 @@ public sealed class MapTests : IDisposable
     {
         var info = MapBuilder.Build(id, null);
         // Fine cells for culling, yet few enough that drawing them is not dominated by per-draw cost (a cell with
-        // trees holds them twice, in detail and as stand-ins, but draws only one of the two).
-        Assert.InRange(info.Chunks.Count, 1, 800);
+        // trees, small props or buildings holds them twice, in detail and as stand-ins, but draws only one of the two).
+        Assert.InRange(info.Chunks.Count, 1, 950);
         Assert.All(info.Chunks, r =>
         {
             Assert.True(r.IsStatic);

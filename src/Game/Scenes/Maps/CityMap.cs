@@ -189,7 +189,7 @@ internal static class CityMap
     {
         var at = PropModels.Place(s.Position, s.Yaw);
         var wall = Palette.Facades[s.Colour % Palette.Facades.Length];
-        PropModels.Building(batch.At(s.Position), at, s.Kind, s.Size, wall, roof ?? (s.Kind is BuildingKind.House ? Palette.Roof : Palette.RoofGrey));
+        PropModels.Building(batch.Building(s.Position), at, s.Kind, s.Size, wall, roof ?? (s.Kind is BuildingKind.House ? Palette.Roof : Palette.RoofGrey));
         batch.Occluder(s.Position + new Vector3(0, s.Size.Y * 0.5f, 0), s.Size, s.Yaw);
         solids.Add(new Solid(s.Position + new Vector3(0, s.Size.Y * 0.5f, 0), s.Size, s.Yaw, Name: s.Kind.ToString()));
     }

@@ -130,7 +130,7 @@ public static class OffRoadMap
         {
             var pos = bs.Position with { Y = heightAt(bs.Position.X, bs.Position.Z) - 0.2f };
             var wall = bs.Kind is BuildingKind.Barn ? Palette.Brick : Palette.Facades[bs.Colour % Palette.Facades.Length];
-            PropModels.Building(batch.At(pos), PropModels.Place(pos, bs.Yaw), bs.Kind, bs.Size + new Vector3(0, 0.2f, 0), wall, bs.Kind is BuildingKind.Workshop ? Palette.RoofGrey : Palette.Roof);
+            PropModels.Building(batch.Building(pos), PropModels.Place(pos, bs.Yaw), bs.Kind, bs.Size + new Vector3(0, 0.2f, 0), wall, bs.Kind is BuildingKind.Workshop ? Palette.RoofGrey : Palette.Roof);
             batch.Occluder(pos + new Vector3(0, (bs.Size.Y + 0.2f) * 0.5f, 0), bs.Size + new Vector3(0, 0.2f, 0), bs.Yaw);
             solids.Add(new Solid(pos + new Vector3(0, bs.Size.Y * 0.5f, 0), bs.Size, bs.Yaw, Name: bs.Kind.ToString()));
         }

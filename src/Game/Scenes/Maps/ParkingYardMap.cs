@@ -103,7 +103,7 @@ internal static class ParkingYardMap
         }
 
         var office = ParkingYardData.Office;
-        PropModels.Building(batch.At(office), PropModels.Place(office, 180), BuildingKind.Shop, new Vector3(16, 4.5f, 9), Palette.Facades[4], Palette.TruckCabs[2]);
+        PropModels.Building(batch.Building(office), PropModels.Place(office, 180), BuildingKind.Shop, new Vector3(16, 4.5f, 9), Palette.Facades[4], Palette.TruckCabs[2]);
         batch.Occluder(office + new Vector3(0, 2.25f, 0), new Vector3(16, 4.5f, 9), 180);
         solids.Add(new Solid(office + new Vector3(0, 2.25f, 0), new Vector3(16, 4.5f, 9), 180, Name: "Office"));
 

@@ -83,7 +83,7 @@ internal static class TruckDrivingMap
 
         foreach (var bs in TruckDrivingData.Buildings)
         {
-            PropModels.Building(batch.At(bs.Position), PropModels.Place(bs.Position, bs.Yaw), bs.Kind, bs.Size, Palette.Facades[bs.Colour], Palette.RoofGrey);
+            PropModels.Building(batch.Building(bs.Position), PropModels.Place(bs.Position, bs.Yaw), bs.Kind, bs.Size, Palette.Facades[bs.Colour], Palette.RoofGrey);
             batch.Occluder(bs.Position + new Vector3(0, bs.Size.Y * 0.5f, 0), bs.Size, bs.Yaw);
             solids.Add(new Solid(bs.Position + new Vector3(0, bs.Size.Y * 0.5f, 0), bs.Size, bs.Yaw, Name: bs.Kind.ToString()));
         }
