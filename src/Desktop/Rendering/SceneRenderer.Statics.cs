@@ -72,6 +72,10 @@ internal sealed unsafe partial class SceneRenderer
 
             drawOrder[n] = i;
             drawKeys[n] = Vector3.DistanceSquared(Vector3.Clamp(viewPosition, c.Bounds.Min, c.Bounds.Max), viewPosition);
+            // Flat ground (what casts no shadow) goes after everything that stands on it: the walls and props drawn
+            // first leave the ground behind them to the depth test, unshaded.
+            if (!c.CastShadows)
+                drawKeys[n] += GroundLast;
             n++;
         }
 
@@ -109,6 +113,9 @@ internal sealed unsafe partial class SceneRenderer
             viewRecord?.AddStatic(drawOrder[k]);
         }
     }
+
+    // Past any squared draw distance, yet small enough that a float keeps the ground's own order.
+    private const float GroundLast = 1e7f;
 
     private void FillOcclusion(in Frustum frustum)
     {
