@@ -282,8 +282,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         """;
 
     /// <summary>
-    /// Lays a text out (from its cache when unchanged) and gives the area its glyphs may touch: the lines' box, grown by
-    /// the outline and the glyphs' overhang and padding. False when there is nothing to draw.
+    /// Lays a text out (from its cache when unchanged) and gives the area its glyph quads cover, outline included.
+    /// False when there is nothing to draw.
     /// </summary>
     private bool LayOut(Text text, Rect r, float scale, out Rect covers)
     {
@@ -301,24 +301,73 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (layout.Value != text.Value || layout.Size != px || layout.Width != r.Width || layout.Wrap != text.Wrap)
             Relayout(layout, text.Value, px, r.Width, text.Wrap);
 
-        var widest = 0f;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (var i = 0; i < layout.Count; i++)
-            widest = Math.Max(widest, layout.Widths[i]);
-        var (left, top) = BlockOrigin(text.Alignment, r, widest, px * 1.15f * layout.Count);
-        var margin = (px * 0.5f) + Math.Max(1f, px / 24f) + 2f;
-        covers = new Rect(MathF.Floor(left) - margin, MathF.Floor(top) - margin, widest + (2f * margin) + 1f, (px * 1.15f * layout.Count) + (2f * margin) + 1f);
+        {
+            var ink = layout.Ink[i];
+            if (ink.Width <= 0f)
+                continue;
+            var p = LinePosition(text.Alignment, r, layout, i, px);
+            minX = Math.Min(minX, p.X + ink.X);
+            minY = Math.Min(minY, p.Y + ink.Y);
+            maxX = Math.Max(maxX, p.X + ink.XMax);
+            maxY = Math.Max(maxY, p.Y + ink.YMax);
+        }
+
+        // A pixel more than the outline's offset for the sampling at the quads' edges.
+        var grow = (text.Outline ? OutlineOffset(px) : 0f) + 1f;
+        if (minX <= maxX)
+            covers = new Rect(minX - grow, minY - grow, maxX - minX + (2f * grow), maxY - minY + (2f * grow));
         return true;
     }
 
-    private static (float X, float Y) BlockOrigin(TextAlignment a, Rect r, float width, float height)
+    private static float OutlineOffset(float px) => Math.Max(1f, px / 24f);
+
+    /// <summary>Where line <paramref name="i"/> of a laid-out text is drawn (whole pixels, as drawn).</summary>
+    private static Vector2 LinePosition(TextAlignment a, Rect r, CachedLayout layout, int i, float px)
     {
-        var x = a is TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft ? r.X
-            : a is TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight ? r.XMax - width
-            : r.X + ((r.Width - width) * 0.5f);
+        var lineH = px * 1.15f;
+        var blockH = lineH * layout.Count;
         var y = a is TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight ? r.Y
-            : a is TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight ? r.YMax - height
-            : r.Y + ((r.Height - height) * 0.5f);
-        return (x, y);
+            : a is TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight ? r.YMax - blockH
+            : r.Y + ((r.Height - blockH) * 0.5f);
+        var w = layout.Widths[i];
+        var x = a is TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft ? r.X
+            : a is TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight ? r.XMax - w
+            : r.X + ((r.Width - w) * 0.5f);
+        return new Vector2(MathF.Round(x), MathF.Round(y + (i * lineH)));
+    }
+
+    /// <summary>
+    /// The box the glyph quads of one line cover relative to where the line is drawn, placed as raylib's DrawTextEx
+    /// places them: each glyph at its offset less the atlas padding, sized by its atlas cell plus padding.
+    /// </summary>
+    private Rect InkOf(ReadOnlySpan<char> line, float px)
+    {
+        if (font.Glyphs is null || font.Recs is null || font.BaseSize <= 0)
+            return new Rect(-px, -px, (line.Length + 2) * px * 2f, px * 3f);
+        var s = px / font.BaseSize;
+        var pad = font.GlyphPadding * s;
+        float x = 0f, minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            var index = Raylib.GetGlyphIndex(font, rune.Value);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (rune.Value != ' ' && rune.Value != '\t')
+            {
+                var gx = x + (glyph.OffsetX * s) - pad;
+                var gy = (glyph.OffsetY * s) - pad;
+                minX = Math.Min(minX, gx);
+                minY = Math.Min(minY, gy);
+                maxX = Math.Max(maxX, gx + ((rec.Width + (2f * font.GlyphPadding)) * s));
+                maxY = Math.Max(maxY, gy + ((rec.Height + (2f * font.GlyphPadding)) * s));
+            }
+
+            x += glyph.AdvanceX == 0 ? rec.Width * s : glyph.AdvanceX * s;
+        }
+
+        return minX <= maxX ? new Rect(minX, minY, maxX - minX, maxY - minY) : default;
     }
 
     /// <summary>Draws a text laid out this frame by <see cref="LayOut"/>.</summary>
@@ -326,22 +375,12 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         var px = Math.Max(1f, text.FontSize * scale);
         var layout = layouts[text];
-        var lineH = px * 1.15f;
-        var blockH = lineH * layout.Count;
-        var a = text.Alignment;
-        var y = a is TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight ? r.Y
-            : a is TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight ? r.YMax - blockH
-            : r.Y + ((r.Height - blockH) * 0.5f);
         var color = SceneRenderer.ToRl(text.Color);
         var outline = new RlColor(0, 0, 0, (int)(200 * text.Color.A));
-        var o = Math.Max(1f, px / 24f);
+        var o = OutlineOffset(px);
         for (var i = 0; i < layout.Count; i++)
         {
-            var w = layout.Widths[i];
-            var x = a is TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft ? r.X
-                : a is TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight ? r.XMax - w
-                : r.X + ((r.Width - w) * 0.5f);
-            var p = new Vector2(MathF.Round(x), MathF.Round(y + (i * lineH)));
+            var p = LinePosition(text.Alignment, r, layout, i, px);
             // The lines are kept as zero-terminated UTF-8, so drawing them allocates nothing per frame.
             fixed (byte* line = layout.Lines[i])
             {
@@ -469,6 +508,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             Array.Resize(ref layout.Lines, i + 1);
             Array.Resize(ref layout.Widths, i + 1);
+            Array.Resize(ref layout.Ink, i + 1);
         }
 
         var needed = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
@@ -480,6 +520,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         buffer[length] = 0;
         fixed (byte* p = buffer)
             layout.Widths[i] = Raylib.MeasureTextEx(font, (sbyte*)p, px, 0f).X;
+        layout.Ink[i] = InkOf(line, px);
         return layout.Widths[i];
     }
 
@@ -492,6 +533,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         public int Count;
         public byte[][] Lines = [];
         public float[] Widths = [];
+        public Rect[] Ink = [];
     }
 }
 
