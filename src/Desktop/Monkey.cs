@@ -65,7 +65,7 @@ internal sealed class Monkey : ILogSink
     private float drivingSince = -1f;
     private int sceneLoadedAt;
     private int preparationsAtLoad;
-    private string lastPlayed = "before any level";
+    private (int Mode, int Level)? lastPlayed;
 
     /// <summary>
     /// The renderers free what went undrawn for their idle period, checked once a period: after two of them
@@ -150,7 +150,7 @@ internal sealed class Monkey : ILogSink
 
         var gm = GameManager.Instance;
         if (gm is not null && EngineObject.IsAlive(gm))
-            lastPlayed = string.Create(CultureInfo.InvariantCulture, $"after mode {gm.ITCurrentMode} level {gm.ITCurrentLevel}");
+            lastPlayed = (gm.ITCurrentMode, gm.ITCurrentLevel);
         var shown = gm is not null && EngineObject.IsAlive(gm) && (gm.ITLevelCompletePannel is { ActiveInHierarchy: true } || gm.ITLevelFailPannel is { ActiveInHierarchy: true });
         if (shown && !outcomeShown)
         {
@@ -455,7 +455,9 @@ internal sealed class Monkey : ILogSink
         var scene = SceneManager.GetActiveScene().Name;
         return GameManager.Instance is { } gm && EngineObject.IsAlive(gm)
             ? string.Create(CultureInfo.InvariantCulture, $"{scene} mode {gm.ITCurrentMode} level {gm.ITCurrentLevel}")
-            : $"{scene} {lastPlayed}";
+            : lastPlayed is var (mode, level)
+                ? string.Create(CultureInfo.InvariantCulture, $"{scene} after mode {mode} level {level}")
+                : $"{scene} before any level";
     }
 
     /// <summary>The C heap as glibc counts it (all arenas): in use, and free but kept.</summary>

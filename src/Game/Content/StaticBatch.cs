@@ -175,31 +175,24 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
         open.Clear();
         var result = new List<StaticChunk>();
         var serial = 0;
-        Merge(pieces.Where(p => p.Layer == Layer.Main), settings.CellSize,
-            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_{serial++}"), material)));
-        Merge(pieces.Where(p => p.Layer == Layer.Ground), settings.CellSize,
-            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_ground_{serial++}"), material, CastShadows: false)));
-        Merge(pieces.Where(p => p.Layer == Layer.Prop), settings.PropCellSize,
-            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_props_{serial++}"), material, settings.PropDrawDistance)));
+        void Emit(Layer layer, float cellSize, string label, float drawDistance = 0f, bool castShadows = true, float drawFrom = 0f) =>
+            Merge(pieces.Where(p => p.Layer == layer), cellSize,
+                (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}{label}_{serial++}"), material, drawDistance, castShadows, drawFrom)));
+
         var standIn = settings.StandInDistance;
-        Merge(pieces.Where(p => p.Layer == Layer.Near), settings.CellSize,
-            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_near_{serial++}"), material, standIn)));
-        Merge(pieces.Where(p => p.Layer == Layer.Far), settings.CellSize,
-            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_far_{serial++}"), material, DrawFrom: standIn)));
-        Merge(pieces.Where(p => p.Layer == Layer.PropNear), settings.PropCellSize,
-            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_props_near_{serial++}"), material, standIn)));
-        Merge(pieces.Where(p => p.Layer == Layer.PropFar), settings.PropCellSize,
-            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_props_far_{serial++}"), material, settings.PropDrawDistance, DrawFrom: standIn)));
         var small = settings.SmallPropStandInDistance;
-        Merge(pieces.Where(p => p.Layer == Layer.SmallNear), settings.PropCellSize,
-            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_small_near_{serial++}"), material, small)));
-        Merge(pieces.Where(p => p.Layer == Layer.SmallFar), settings.PropCellSize,
-            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_small_far_{serial++}"), material, settings.PropDrawDistance, DrawFrom: small)));
         var building = settings.BuildingStandInDistance;
-        Merge(pieces.Where(p => p.Layer == Layer.BuildingNear), settings.CellSize,
-            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_buildings_{serial++}"), material, building)));
-        Merge(pieces.Where(p => p.Layer == Layer.BuildingFar), settings.CellSize,
-            (mesh, material) => result.Add(new StaticChunk(Named(mesh, $"{name}_buildings_far_{serial++}"), material, DrawFrom: building)));
+        Emit(Layer.Main, settings.CellSize, "");
+        Emit(Layer.Ground, settings.CellSize, "_ground", castShadows: false);
+        Emit(Layer.Prop, settings.PropCellSize, "_props", settings.PropDrawDistance);
+        Emit(Layer.Near, settings.CellSize, "_near", standIn);
+        Emit(Layer.Far, settings.CellSize, "_far", drawFrom: standIn);
+        Emit(Layer.PropNear, settings.PropCellSize, "_props_near", standIn);
+        Emit(Layer.PropFar, settings.PropCellSize, "_props_far", settings.PropDrawDistance, drawFrom: standIn);
+        Emit(Layer.SmallNear, settings.PropCellSize, "_small_near", small);
+        Emit(Layer.SmallFar, settings.PropCellSize, "_small_far", settings.PropDrawDistance, drawFrom: small);
+        Emit(Layer.BuildingNear, settings.CellSize, "_buildings", building);
+        Emit(Layer.BuildingFar, settings.CellSize, "_buildings_far", drawFrom: building);
 
         // The occluders ride on the first chunk: they come and go with the batch's geometry.
         if (result.Count > 0 && occluders.Count > 0)
