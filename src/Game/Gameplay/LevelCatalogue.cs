@@ -12,12 +12,14 @@ public static class LevelCatalogue
     public const int NoTruck = -1;
 
     /// <summary>The entries of the fifteen levels, each declared in its own level file (<c>Scenes/Levels/LevelNN.cs</c>).</summary>
-    public static IReadOnlyList<LevelEntry> Levels { get; } = [.. GameLevels.All.Select(l => l.Entry)];
+    public static IReadOnlyList<LevelEntry> Levels => Entries.Value;
 
-    public static int Count => Levels.Count;
+    private static readonly Lazy<IReadOnlyList<LevelEntry>> Entries = new(() => [.. GameLevels.All.Select(l => l.Entry)]);
 
-    /// <summary>The entry of level <paramref name="level"/> (1-based).</summary>
-    public static LevelEntry Get(int level) => Levels[level - 1];
+    public static int Count => GameLevels.Count;
+
+    /// <summary>The entry of level <paramref name="level"/> (1-based); only that level's definition is made for it.</summary>
+    public static LevelEntry Get(int level) => GameLevels.For(level).Entry;
 
     /// <summary>
     /// The level a stored number stands for. Nothing valid is ever stored outside 1..15, but a fresh

@@ -83,9 +83,17 @@ public static class PlayScene
     {
         Preparations++;
         var stored = StoredChoice();
-        return Task.Run(() => LevelToSetUp(stored) is { } level
-            ? MapBuilder.PrepareAsync(KeptMaps(level), ownGround: GameLevels.LayoutOf(level).OwnGround is not null)
-            : MapBuilder.PrepareAsync());
+        return Task.Run(() =>
+        {
+            if (LevelToSetUp(stored) is not { } level)
+                return MapBuilder.PrepareAsync();
+
+            // The level's own map first (only its definition is needed for that), then the other levels' tables,
+            // which the scene build reads later, while the map is built.
+            var maps = MapBuilder.PrepareAsync(KeptMaps(level), ownGround: GameLevels.LayoutOf(level).OwnGround is not null);
+            _ = GameLevels.All;
+            return maps;
+        });
     }
 
     /// <summary>

@@ -5,31 +5,44 @@ public static class GameLevels
 {
     public const int Count = 15;
 
-    public static IReadOnlyList<LevelDefinition> All { get; } =
+    // Each level is made on first use, so a start straight into one level can read its layout (and start building its
+    // map) before the other fourteen exist; the list of all of them holds the very same objects.
+    private static readonly Func<LevelDefinition>[] Makers =
     [
-        new Level01(),
-        new Level02(),
-        new Level03(),
-        new Level04(),
-        new Level05(),
-        new Level06(),
-        new Level07(),
-        new Level08(),
-        new Level09(),
-        new Level10(),
-        new Level11(),
-        new Level12(),
-        new Level13(),
-        new Level14(),
-        new Level15(),
+        static () => new Level01(),
+        static () => new Level02(),
+        static () => new Level03(),
+        static () => new Level04(),
+        static () => new Level05(),
+        static () => new Level06(),
+        static () => new Level07(),
+        static () => new Level08(),
+        static () => new Level09(),
+        static () => new Level10(),
+        static () => new Level11(),
+        static () => new Level12(),
+        static () => new Level13(),
+        static () => new Level14(),
+        static () => new Level15(),
     ];
+
+    private static readonly LevelDefinition?[] Made = new LevelDefinition?[Count];
+
+    private static readonly Lazy<IReadOnlyList<LevelDefinition>> AllLevels = new(() => [.. Enumerable.Range(1, Count).Select(For)]);
+
+    public static IReadOnlyList<LevelDefinition> All => AllLevels.Value;
 
     /// <summary>Level <paramref name="level"/> (1 to 15).</summary>
     public static LevelDefinition For(int level)
     {
         if (level < 1 || level > Count)
             throw new ArgumentOutOfRangeException(nameof(level), level, $"Levels run from 1 to {Count}.");
-        return All[level - 1];
+        ref var made = ref Made[level - 1];
+        if (Volatile.Read(ref made) is { } known)
+            return known;
+        // Two threads may both make it; the first one stored is the one everybody gets.
+        var fresh = Makers[level - 1]();
+        return Interlocked.CompareExchange(ref made, fresh, null) ?? fresh;
     }
 
     /// <summary>The layout of level <paramref name="level"/> (1 to 15).</summary>
