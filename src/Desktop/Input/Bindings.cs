@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Haulroad.Engine;
@@ -98,7 +100,7 @@ internal sealed class BindingTable
 
     // Written for people to read and edit: "Pad:LeftX+" stays as it is, not "Pad:LeftX\u002B". The file is
     // never embedded in a web page, so the HTML-safe escaping of the default encoder buys nothing here.
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonWriterOptions WriteOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     // The file is for people to edit.
     private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
@@ -233,8 +235,26 @@ internal sealed class BindingTable
         _ => "nothing",
     };
 
-    public string ToJson() => JsonSerializer.Serialize(
-        Enum.GetValues<BindAction>().ToDictionary(a => a.ToString(), a => For(a).Select(b => b.ToString()).ToArray()), WriteOptions);
+    // Written by hand rather than by the serialiser: the serialiser's reflection is not there in a native build.
+    public string ToJson()
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer, WriteOptions))
+        {
+            w.WriteStartObject();
+            foreach (var action in Enum.GetValues<BindAction>())
+            {
+                w.WriteStartArray(action.ToString());
+                foreach (var b in For(action))
+                    w.WriteStringValue(b.ToString());
+                w.WriteEndArray();
+            }
+
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     /// <summary>Writes the table to bindings.json in the data folder through the atomic writer. Throws when the disk refuses.</summary>
     public void Save(string dataDir)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Haulroad.Engine;
@@ -111,15 +112,20 @@ internal sealed class InvokeScheduler
 
     public void Clear() => entries.Clear();
 
-    private static Action<GameBehaviour>? Resolve(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
+    private static Action<GameBehaviour>? Resolve(Type type, string name) => Cache.GetOrAdd((type, name), Find);
+
+    // The native build keeps the game's assemblies whole, so every behaviour's methods are there to be found by name.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The game's assemblies are not trimmed.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2080", Justification = "The game's assemblies are not trimmed.")]
+    private static Action<GameBehaviour>? Find((Type Type, string Name) key)
     {
-        for (var t = key.Item1; t is not null && t != typeof(object); t = t.BaseType)
+        for (var t = key.Type; t is not null && t != typeof(object); t = t.BaseType)
         {
-            var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            var m = t.GetMethod(key.Name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (m is not null)
                 return b => m.Invoke(b, BindingFlags.DoNotWrapExceptions, null, null, null);
         }
 
         return null;
-    });
+    }
 }
