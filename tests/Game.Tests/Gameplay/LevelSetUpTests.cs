@@ -1,6 +1,7 @@
 using Haulroad.Engine;
 using Haulroad.Game.Gameplay;
 using Haulroad.Game.Menus;
+using Haulroad.Game.Scenes.Levels;
 using Haulroad.VehicleKit;
 using Xunit;
 
@@ -102,6 +103,25 @@ public sealed class LevelSetUpTests
             Assert.False(h.Find(name).ActiveSelf, name + " is switched off");
 
         Assert.True(h.LogContains("screen_gameplaystart"));
+    }
+
+    [Fact]
+    public void A_level_asked_for_alone_is_the_one_in_the_list_of_all_and_in_the_catalogue()
+    {
+        // Levels are made one by one on first use (a start straight into a level makes its own first).
+        var alone = Enumerable.Range(1, GameLevels.Count).Reverse().Select(GameLevels.For).Reverse().ToList();
+        Assert.Equal(GameLevels.Count, GameLevels.All.Count);
+        Assert.Equal(GameLevels.Count, LevelCatalogue.Levels.Count);
+        for (var i = 0; i < GameLevels.Count; i++)
+        {
+            Assert.Same(alone[i], GameLevels.All[i]);
+            Assert.Equal(i + 1, alone[i].Layout.Level);
+            Assert.Same(alone[i].Entry, LevelCatalogue.Get(i + 1));
+            Assert.Same(alone[i].Entry, LevelCatalogue.Levels[i]);
+        }
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => GameLevels.For(0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LevelCatalogue.Get(GameLevels.Count + 1));
     }
 
     [Fact]
