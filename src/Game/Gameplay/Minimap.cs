@@ -39,6 +39,9 @@ public sealed class Minimap : GameBehaviour
     private bool on;
     private bool headingUp;
 
+    /// <summary>What the texture was last composed from; null when it must be composed again.</summary>
+    private ComposeKey? composed;
+
     /// <summary>Metres from the centre to the rim (smaller on a small map).</summary>
     public float ViewRadius = 110f;
 
@@ -144,9 +147,19 @@ public sealed class Minimap : GameBehaviour
 
         Show(true);
         Place();
-        Compose(image, vehicle.Transform.Position, vehicle.Transform.Forward);
+        var at = vehicle.Transform.Position;
+        var forward = vehicle.Transform.Forward;
+        var key = new ComposeKey(image, at, forward, headingUp, ViewRadius, LevelRoute.OfCurrentLevel(), Arrow?.Showing ?? false, Arrow?.TargetIndex ?? -1, Display?.RectTransform.SizeDelta ?? Vector2.Zero);
+        // A vehicle standing still shows the same picture: composing and uploading it again would change no pixel.
+        if (composed == key)
+            return;
+        composed = key;
+        Compose(image, at, forward);
         texture.MarkChanged();
     }
+
+    /// <summary>Everything the composed picture depends on.</summary>
+    private readonly record struct ComposeKey(MinimapImage Map, Vector3 At, Vector3 Forward, bool HeadingUp, float ViewRadius, LevelRoute? Route, bool ArrowShowing, int Target, Vector2 DisplaySize);
 
     /// <summary>Where a world point lands on the texture for a vehicle at <paramref name="at"/> facing <paramref name="forward"/>.</summary>
     public Vector2 WorldToPixel(Vector3 world, Vector3 at, Vector3 forward)
@@ -287,7 +300,10 @@ public sealed class Minimap : GameBehaviour
         if (Display is not null && Display.GameObject.ActiveSelf != show)
             Display.GameObject.SetActive(show);
         if (!show)
+        {
             GoalMarker = null;
+            composed = null;
+        }
     }
 
     /// <summary>

@@ -83,6 +83,39 @@ public sealed class MinimapTests
     }
 
     [Fact]
+    public void The_picture_is_composed_again_only_when_what_it_shows_changes()
+    {
+        using var h = Start(headingUp: true);
+        VehicleOps.Freeze(Truck);
+        h.Step();
+        var version = minimap.Texture.Version;
+        var picture = minimap.Texture.Pixels.ToArray();
+        h.Step(10);
+
+        Assert.Equal(version, minimap.Texture.Version);
+
+        // Moved by a hair, turned, another goal, hidden and shown again: each composes anew.
+        VehicleOps.Teleport(Truck, Truck.Transform.Position + new Vector3(0.01f, 0, 0), Truck.Transform.Rotation);
+        h.Step();
+        Assert.Equal(version + 1, minimap.Texture.Version);
+        VehicleOps.Teleport(Truck, Truck.Transform.Position, MathUtil.YawDegrees(30f));
+        h.Step();
+        Assert.Equal(version + 2, minimap.Texture.Version);
+        Assert.NotEqual(picture, minimap.Texture.Pixels);
+        DriveToLastLeg(h);
+        h.Step();
+        var leg = minimap.Texture.Version;
+        Assert.True(leg > version + 2);
+        h.Step(5);
+        Assert.Equal(leg, minimap.Texture.Version);
+        PlayerOptions.MinimapOn = false;
+        h.Step();
+        PlayerOptions.MinimapOn = true;
+        h.Step();
+        Assert.Equal(leg + 1, minimap.Texture.Version);
+    }
+
+    [Fact]
     public void A_goal_out_of_view_is_pinned_to_the_rim_in_its_direction()
     {
         using var h = Start(headingUp: false);
