@@ -28,10 +28,17 @@ public readonly record struct StaticChunk(Mesh Mesh, Material Material, float Dr
 /// (0: no stand-ins).</param>
 /// <param name="BuildingStandInDistance">The same for buildings, which keep their outline and windows but lose what is
 /// thinner than a pixel that far off (0: no stand-ins).</param>
-public sealed record StaticMergeSettings(float CellSize, float PropCellSize, float PropDrawDistance, bool GroundLayer = true, float StandInDistance = 0f, float SmallPropStandInDistance = 0f, float BuildingStandInDistance = 0f)
+/// <param name="GroundCellSize">Side of a cell of the ground layer (0: the main geometry's cells).</param>
+public sealed record StaticMergeSettings(float CellSize, float PropCellSize, float PropDrawDistance, bool GroundLayer = true, float StandInDistance = 0f, float SmallPropStandInDistance = 0f, float BuildingStandInDistance = 0f, float GroundCellSize = 0f)
 {
+    /// <summary>
+    /// The ground's cells: flat ground is a few vertices per cell, casts no shadow and hides nothing, so small cells
+    /// would only add draw calls (each costs more than the off-screen vertices a large cell brings).
+    /// </summary>
+    public float GroundCell => GroundCellSize > 0f ? GroundCellSize : CellSize;
+
     /// <summary>What the maps use.</summary>
-    public static readonly StaticMergeSettings Default = new(40f, PropCellSize: 48f, PropDrawDistance: 170f, StandInDistance: 120f, SmallPropStandInDistance: 60f, BuildingStandInDistance: 250f);
+    public static readonly StaticMergeSettings Default = new(40f, PropCellSize: 48f, PropDrawDistance: 170f, StandInDistance: 120f, SmallPropStandInDistance: 60f, BuildingStandInDistance: 250f, GroundCellSize: 160f);
 
     /// <summary>Large tiles, props and ground merged in, all casting, drawn to the horizon: what the benchmark compares against.</summary>
     public static readonly StaticMergeSettings Coarse = new(160f, PropCellSize: 0f, PropDrawDistance: 0f, GroundLayer: false);
@@ -65,7 +72,7 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
     /// shades what stands beside it). It is drawn like the main geometry but casts no shadow.
     /// </summary>
     public MeshBuilder Ground(Vector3 position, Material? material = null) => discard ?? (settings.GroundLayer
-        ? Open(Layer.Ground, settings.CellSize, position, material)
+        ? Open(Layer.Ground, settings.GroundCell, position, material)
         : At(position, material));
 
     /// <summary>
@@ -183,7 +190,7 @@ public sealed class StaticBatch(string name, StaticMergeSettings? settings = nul
         var small = settings.SmallPropStandInDistance;
         var building = settings.BuildingStandInDistance;
         Emit(Layer.Main, settings.CellSize, "");
-        Emit(Layer.Ground, settings.CellSize, "_ground", castShadows: false);
+        Emit(Layer.Ground, settings.GroundCell, "_ground", castShadows: false);
         Emit(Layer.Prop, settings.PropCellSize, "_props", settings.PropDrawDistance);
         Emit(Layer.Near, settings.CellSize, "_near", standIn);
         Emit(Layer.Far, settings.CellSize, "_far", drawFrom: standIn);

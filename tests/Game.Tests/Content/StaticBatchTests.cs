@@ -74,6 +74,25 @@ public sealed class StaticBatchTests
         Assert.All(chunks, c => Assert.Equal(c == wall || groundCasts, c.CastShadows));
     }
 
+    [Fact]
+    public void Ground_merges_in_larger_cells_than_what_stands_on_it()
+    {
+        var s = StaticMergeSettings.Default;
+        Assert.True(s.GroundCell > s.CellSize);
+        var batch = new StaticBatch("Test");
+        // Slabs and walls in the middle of three neighbouring main cells, all inside one ground cell.
+        for (var i = 0; i < 3; i++)
+        {
+            var p = new Vector3((i + 0.5f) * s.CellSize, 0, 5);
+            batch.Ground(p).AddBox(p with { Y = 0.075f }, new Vector3(10, 0.15f, 10), Color.White);
+            batch.At(p).AddBox(p with { Y = 2f }, new Vector3(4, 4, 1), Color.White);
+        }
+
+        var chunks = batch.Finish();
+        Assert.Single(chunks, c => !c.CastShadows);
+        Assert.Equal(3, chunks.Count(c => c.CastShadows));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
