@@ -76,6 +76,10 @@ public static class VehicleModels
         }
     }
 
+    /// <summary>A truck wheel as seen from afar: one eight-sided tyre inside the detailed one, no rims or studs.</summary>
+    public static Mesh PlainWheel(float width) =>
+        new MeshBuilder().AddCylinder(new Vector3(-width * 0.5f, 0, 0), new Vector3(width * 0.5f, 0, 0), 0.5f, 8, Palette.Tyre).Build("PlainWheel");
+
     private static Mesh BuildWheel(string name, float radius, float width, bool dual)
     {
         var b = new MeshBuilder();
@@ -272,8 +276,9 @@ public static class VehicleModels
         return (b.Build(name), lamps.Build(name + "_Lamps"));
     }
 
-    /// <summary>A tractor unit (cab, chassis, fifth wheel) for parked rigs, origin under its middle, wheels included.</summary>
-    public static Mesh Tractor(Color cab)
+    /// <summary>A tractor unit (cab, chassis, fifth wheel) for parked rigs, origin under its middle, wheels included
+    /// (plain ones from <see cref="PlainWheel"/> for a stand-in seen from afar).</summary>
+    public static Mesh Tractor(Color cab, bool plainWheels = false)
     {
         var b = new MeshBuilder();
         var lamps = new MeshBuilder();
@@ -281,7 +286,7 @@ public static class VehicleModels
         Cab(b, lamps, 3.2f, cab);
         b.AddCylinder(new Vector3(0, 1.05f, -1.8f), new Vector3(0, 1.2f, -1.8f), 0.7f, 10, Palette.SteelDark);
         foreach (var (x, z) in new[] { (1.05f, 2.0f), (-1.05f, 2.0f), (1.05f, -1.8f), (-1.05f, -1.8f) })
-            b.AddMesh(z > 0 ? Wheel : WheelDual, Matrix4x4.CreateTranslation(x, 0.55f, z));
+            b.AddMesh(plainWheels ? PlainWheel(z > 0 ? 0.42f : 0.6f) : z > 0 ? Wheel : WheelDual, Matrix4x4.CreateTranslation(x, 0.55f, z));
         b.AddMesh(lamps.Build("TractorLamps"), Matrix4x4.Identity);
         return b.Build("Tractor");
     }

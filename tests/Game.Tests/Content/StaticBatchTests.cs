@@ -75,6 +75,15 @@ public sealed class StaticBatchTests
     }
 
     [Fact]
+    public void The_car_carrier_rig_stand_in_lies_inside_the_rig_with_far_fewer_vertices()
+    {
+        var (detailed, standIn) = Haulroad.Game.Scenes.Levels.LevelBuilder.RigMeshes;
+        var (d, s) = (detailed.Bounds, standIn.Bounds);
+        Assert.True(Vector3.Min(d.Min, s.Min) == d.Min && Vector3.Max(d.Max, s.Max) == d.Max, $"{s} outside {d}");
+        Assert.True(standIn.Vertices.Length * 2 <= detailed.Vertices.Length, $"{standIn.Vertices.Length} of {detailed.Vertices.Length}");
+    }
+
+    [Fact]
     public void Ground_merges_in_larger_cells_than_what_stands_on_it()
     {
         var s = StaticMergeSettings.Default;

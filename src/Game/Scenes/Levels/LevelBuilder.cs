@@ -178,9 +178,18 @@ public static class LevelBuilder
         return PropSolids(prop.Kind).Select(s => s with { Center = prop.Pose.Position + Vector3.Transform(s.Center, rot), Yaw = s.Yaw + prop.Pose.Yaw });
     }
 
-    private static readonly Lazy<Mesh> RigMesh = new(BuildRig);
+    private static readonly Lazy<Mesh> RigMesh = new(() => BuildRig(plain: false));
 
-    private static Mesh BuildRig()
+    // The rig beyond RigStandInDistance: its ten detailed wheels are most of its vertices and less than a pixel of detail there.
+    private static readonly Lazy<Mesh> RigStandInMesh = new(() => BuildRig(plain: true));
+
+    /// <summary>How far the car-carrier rig is drawn in detail; its stand-in takes over from there.</summary>
+    public const float RigStandInDistance = 60f;
+
+    /// <summary>The car-carrier rig in detail and as its stand-in for far off (inside the detailed rig).</summary>
+    public static (Mesh Detailed, Mesh StandIn) RigMeshes => (RigMesh.Value, RigStandInMesh.Value);
+
+    private static Mesh BuildRig(bool plain)
     {
         var b = new MeshBuilder();
         const float top = CarrierDeckTop;
@@ -192,7 +201,7 @@ public static class LevelBuilder
         {
             b.AddBox(new Vector3(s * 1.35f, top + 0.08f, 0), new Vector3(0.1f, 0.16f, 22f), Palette.TruckCabs[6]);
             foreach (var z in new[] { -9f, -7.7f, -6.4f })
-                b.AddMesh(VehicleModels.WheelDual, Matrix4x4.CreateTranslation(s * 1.0f, 0.55f, z));
+                b.AddMesh(plain ? VehicleModels.PlainWheel(0.6f) : VehicleModels.WheelDual, Matrix4x4.CreateTranslation(s * 1.0f, 0.55f, z));
             b.AddBox(new Vector3(s * 0.8f, 0.45f, 6f), new Vector3(0.12f, 0.9f, 0.12f), Palette.SteelDark);
         }
 
@@ -200,8 +209,8 @@ public static class LevelBuilder
         b.AddBox(new Vector3(0, (top * 0.5f) - 0.1f, -14f), new Vector3(2.6f, 0.2f, 6.3f), Palette.SteelDark, rampRot);
         for (var k = -2; k <= 2; k++)
             b.AddBox(new Vector3(0, (top * 0.5f) + (k * -0.2f), -14f + (k * 1.2f)), new Vector3(2.5f, 0.05f, 0.1f), Palette.Steel, rampRot);
-        b.AddMesh(VehicleModels.Tractor(Palette.TruckCabs[6]), Matrix4x4.CreateTranslation(0, 0, 14.5f));
-        return b.Build("CarCarrierRig");
+        b.AddMesh(VehicleModels.Tractor(Palette.TruckCabs[6], plainWheels: plain), Matrix4x4.CreateTranslation(0, 0, 14.5f));
+        return b.Build(plain ? "CarCarrierRig_far" : "CarCarrierRig");
     }
 
     private static void CreateProp(LevelProp prop, Transform parent)
@@ -211,6 +220,15 @@ public static class LevelBuilder
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = prop.Kind == LevelPropKind.CarCarrierRig ? RigMesh.Value : null;
         r.IsStatic = true;
+        if (prop.Kind == LevelPropKind.CarCarrierRig)
+        {
+            r.DrawDistance = RigStandInDistance;
+            var far = new GameObject(prop.Kind + "_far", go.Transform).AddComponent<MeshRenderer>();
+            far.Mesh = RigStandInMesh.Value;
+            far.IsStatic = true;
+            far.DrawFrom = RigStandInDistance;
+        }
+
         foreach (var s in PropSolids(prop.Kind))
             Physical.CreateSolid(s, go.Transform);
     }
