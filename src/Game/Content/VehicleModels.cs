@@ -76,9 +76,15 @@ public static class VehicleModels
         }
     }
 
-    /// <summary>A truck wheel as seen from afar: one eight-sided tyre inside the detailed one, no rims or studs.</summary>
-    public static Mesh PlainWheel(float width) =>
-        new MeshBuilder().AddCylinder(new Vector3(-width * 0.5f, 0, 0), new Vector3(width * 0.5f, 0, 0), 0.5f, 8, Palette.Tyre).Build("PlainWheel");
+    /// <summary>A truck wheel as seen from afar: one eight-sided tyre inside the detailed one with a plain rim on each face, no hub or studs.</summary>
+    public static Mesh PlainWheel(float width)
+    {
+        var hw = width * 0.5f;
+        var b = new MeshBuilder().AddCylinder(new Vector3(-hw, 0, 0), new Vector3(hw, 0, 0), 0.5f, 8, Palette.Tyre);
+        foreach (var s in new[] { -1f, 1f })
+            b.AddCylinder(new Vector3(s * hw, 0, 0), new Vector3(s * (hw + 0.01f), 0, 0), 0.55f * 0.62f, 8, Palette.Rim);
+        return b.Build("PlainWheel");
+    }
 
     private static Mesh BuildWheel(string name, float radius, float width, bool dual)
     {
