@@ -181,14 +181,6 @@ internal static unsafe class RenderBench
                 var coarseTimes = new List<double>();
                 var noHudTimes = new List<double>();
                 var noParticleTimes = new List<double>();
-                // One median per block and loop: blocks next to each other in time share the machine's load, so the
-                // ratio within a block is steadier than the ratio of whole-pass medians.
-                var engineBlocks = new List<double>();
-                var engineRenderBlocks = new List<double>();
-                var bareBlocks = new List<double>();
-                var coarseBlocks = new List<double>();
-                var noHudBlocks = new List<double>();
-                var noParticleBlocks = new List<double>();
                 var coarseStats = default(RenderStats);
                 // CPU time of the whole process (the software GL's threads included) per frame: the work a frame takes,
                 // less swayed than wall time by other processes on a shared machine.
@@ -211,22 +203,22 @@ internal static unsafe class RenderBench
                 {
                     var blockStart = allocated;
                     recording = true;
-                    engineTimes.AddRange(Block(engineBlocks, Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame, ref allocated, () => countBytes = true)));
+                    engineTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame, ref allocated, () => countBytes = true));
                     recording = false;
                     engineCpu += lastCpuMs;
-                    engineRenderOnly.AddRange(Block(engineRenderBlocks, lastRenderOnly));
+                    engineRenderOnly.AddRange(lastRenderOnly);
                     engineRenderCpu += lastRenderOnlyCpuMs;
                     blockBytes.Add(allocated - blockStart);
                     countBytes = false;
                     var ignored = 0L;
-                    bareTimes.AddRange(Block(bareBlocks, Measure(PerBlock, b * PerBlock, SwitchWarmup, bare.Frame, ref ignored)));
+                    bareTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, bare.Frame, ref ignored));
                     bareCpu += lastCpuMs;
                     if (coarse is not null)
                     {
                         var fineStats = stats;
                         coarse.Use(true);
                         partsNow = coarseParts;
-                        coarseTimes.AddRange(Block(coarseBlocks, Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame, ref ignored)));
+                        coarseTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame, ref ignored));
                         coarseCpu += lastCpuMs;
                         partsNow = parts;
                         coarse.Use(false);
@@ -238,11 +230,11 @@ internal static unsafe class RenderBench
                     {
                         var fineStats = stats;
                         drawHud = false;
-                        noHudTimes.AddRange(Block(noHudBlocks, Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame, ref ignored)));
+                        noHudTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame, ref ignored));
                         noHudCpu += lastCpuMs;
                         drawHud = true;
                         renderer.WorldDrawers.Clear();
-                        noParticleTimes.AddRange(Block(noParticleBlocks, Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame, ref ignored)));
+                        noParticleTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame, ref ignored));
                         noParticleCpu += lastCpuMs;
                         renderer.WorldDrawers.AddRange(worldDrawers);
                         stats = fineStats;
@@ -259,16 +251,16 @@ internal static unsafe class RenderBench
                     allocationFailures.Add($"FAIL: the renderer's frames at quality {q} allocate {steadyBytes:0.0} B per frame in steady state (the median block of {PerBlock}); a frame should allocate nothing. In all {allocated} B in {measured} frames: engine step {bytes[0]} B, 3D {bytes[1]} B, UI {bytes[2]} B.");
                 results.Add(($"renderer  q{q}", Median(engineTimes), P99(engineTimes),
                     $"render only (the engine step timed apart) median {Median(engineRenderOnly):0.00}; chunks drawn {stats.ChunksDrawn}/{stats.ChunksTotal}, draw calls {stats.DrawCalls}, moving meshes {stats.DynamicDrawn}, uniform uploads {stats.Uniforms}; per frame: engine step {parts[0] / n:0.00}, 3D {parts[1] / n:0.00}{(o.BenchSplit ? $" (shadow pass {parts[4] / n:0.00})" : "")}, UI {parts[2] / n:0.00}, present {parts[3] / n:0.00}; managed allocation: steady state {steadyBytes:0} B/frame, in all {allocated / (double)measured:0} B/frame (engine step {bytes[0] / (double)measured:0}, 3D {bytes[1] / (double)measured:0}, UI {bytes[2] / (double)measured:0})"));
-                results.Add(($"bare loop q{q}", Median(bareTimes), P99(bareTimes), $"the renderer's visible set at each pose, in its order: draw calls {bare.DrawCalls}, uniform uploads {bare.Uniforms}{(bare.Unrecorded > 0 ? $", {bare.Unrecorded} frames culled by the bare loop itself" : "")}; renderer/bare: render only {Paired(engineRenderBlocks, bareBlocks)}, whole frame {Paired(engineBlocks, bareBlocks)}; CPU per frame: renderer {engineCpu / measured:0.00} (render only {engineRenderCpu / measured:0.00}), bare {bareCpu / measured:0.00}, renderer/bare: render only {engineRenderCpu / bareCpu:0.00}x, whole frame {engineCpu / bareCpu:0.00}x"));
+                results.Add(($"bare loop q{q}", Median(bareTimes), P99(bareTimes), $"the renderer's visible set at each pose, in its order: draw calls {bare.DrawCalls}, uniform uploads {bare.Uniforms}{(bare.Unrecorded > 0 ? $", {bare.Unrecorded} frames culled by the bare loop itself" : "")}; renderer/bare: render only {Paired(engineRenderOnly, bareTimes, PerBlock)}, whole frame {Paired(engineTimes, bareTimes, PerBlock)}; CPU per frame: renderer {engineCpu / measured:0.00} (render only {engineRenderCpu / measured:0.00}), bare {bareCpu / measured:0.00}, renderer/bare: render only {engineRenderCpu / bareCpu:0.00}x, whole frame {engineCpu / bareCpu:0.00}x"));
                 if (o.BenchParts)
                 {
-                    results.Add(($"no HUD    q{q}", Median(noHudTimes), P99(noHudTimes), $"the renderer without its HUD: renderer/no HUD {Paired(engineBlocks, noHudBlocks)}; CPU per frame {noHudCpu / measured:0.00}, renderer/no HUD {engineCpu / noHudCpu:0.00}x"));
-                    results.Add(($"no sparks q{q}", Median(noParticleTimes), P99(noParticleTimes), $"the renderer without particles: renderer/no particles {Paired(engineBlocks, noParticleBlocks)}; CPU per frame {noParticleCpu / measured:0.00}, renderer/no particles {engineCpu / noParticleCpu:0.00}x"));
+                    results.Add(($"no HUD    q{q}", Median(noHudTimes), P99(noHudTimes), $"the renderer without its HUD: renderer/no HUD {Paired(engineTimes, noHudTimes, PerBlock)}; CPU per frame {noHudCpu / measured:0.00}, renderer/no HUD {engineCpu / noHudCpu:0.00}x"));
+                    results.Add(($"no sparks q{q}", Median(noParticleTimes), P99(noParticleTimes), $"the renderer without particles: renderer/no particles {Paired(engineTimes, noParticleTimes, PerBlock)}; CPU per frame {noParticleCpu / measured:0.00}, renderer/no particles {engineCpu / noParticleCpu:0.00}x"));
                 }
                 if (coarse is not null)
                 {
                     results.Add(($"coarse    q{q}", Median(coarseTimes), P99(coarseTimes),
-                        $"the same geometry in {StaticMergeSettings.Coarse.CellSize:0} m tiles, props and trees in detail to the horizon, ground casting: chunks drawn {coarseStats.ChunksDrawn}/{coarseStats.ChunksTotal}, {coarseStats.ChunkVertices} vertices (fine: {stats.ChunkVertices}); 3D {coarseParts[1] / n:0.00}{(o.BenchSplit ? $" (shadow pass {coarseParts[4] / n:0.00})" : "")}, present {coarseParts[3] / n:0.00}; renderer/coarse {Paired(engineBlocks, coarseBlocks)} median, {P99(engineTimes) / P99(coarseTimes):0.00}x p99; CPU per frame {coarseCpu / measured:0.00}, renderer/coarse {engineCpu / coarseCpu:0.00}x"));
+                        $"the same geometry in {StaticMergeSettings.Coarse.CellSize:0} m tiles, props and trees in detail to the horizon, ground casting: chunks drawn {coarseStats.ChunksDrawn}/{coarseStats.ChunksTotal}, {coarseStats.ChunkVertices} vertices (fine: {stats.ChunkVertices}); 3D {coarseParts[1] / n:0.00}{(o.BenchSplit ? $" (shadow pass {coarseParts[4] / n:0.00})" : "")}, present {coarseParts[3] / n:0.00}; renderer/coarse {Paired(engineTimes, coarseTimes, PerBlock)} median, {P99(engineTimes) / P99(coarseTimes):0.00}x p99; CPU per frame {coarseCpu / measured:0.00}, renderer/coarse {engineCpu / coarseCpu:0.00}x"));
                 }
             }
 
@@ -441,25 +433,19 @@ internal static unsafe class RenderBench
         return times;
     }
 
-    /// <summary>Adds the median of one block's frame times to <paramref name="medians"/> and passes the times on.</summary>
-    private static List<double> Block(List<double> medians, List<double> times)
-    {
-        medians.Add(Median(times));
-        return times;
-    }
-
     /// <summary>
-    /// The ratio of two loops as the median of their per-block ratios (each block of one loop against the block of the
-    /// other drawn right after it), with the middle half of those ratios as its spread.
+    /// The ratio of two loops as the median of their per-block ratios (each block of <paramref name="block"/> frames of
+    /// one loop against the block of the other drawn right after it, so both share the machine's load of the moment),
+    /// with the middle half of those ratios as its spread.
     /// </summary>
-    internal static string Paired(List<double> a, List<double> b)
+    internal static string Paired(List<double> a, List<double> b, int block)
     {
-        var n = Math.Min(a.Count, b.Count);
+        var n = Math.Min(a.Count, b.Count) / block;
         if (n == 0)
             return "n/a";
         var ratios = new List<double>(n);
         for (var i = 0; i < n; i++)
-            ratios.Add(a[i] / b[i]);
+            ratios.Add(Median(a.GetRange(i * block, block)) / Median(b.GetRange(i * block, block)));
         ratios.Sort();
         return string.Create(CultureInfo.InvariantCulture, $"{Median(ratios):0.00}x (middle half of {n} blocks {Quantile(ratios, 0.25):0.00}–{Quantile(ratios, 0.75):0.00})");
     }

@@ -218,10 +218,10 @@ public static class LevelBuilder
         var go = new GameObject(prop.Kind.ToString(), parent);
         go.Transform.SetPositionAndRotation(prop.Pose.Position, prop.Pose.Rotation);
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = prop.Kind == LevelPropKind.CarCarrierRig ? RigMesh.Value : null;
         r.IsStatic = true;
         if (prop.Kind == LevelPropKind.CarCarrierRig)
         {
+            r.Mesh = RigMesh.Value;
             r.DrawDistance = RigStandInDistance;
             var far = new GameObject(prop.Kind + "_far", go.Transform).AddComponent<MeshRenderer>();
             far.Mesh = RigStandInMesh.Value;
