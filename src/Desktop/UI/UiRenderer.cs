@@ -15,6 +15,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 {
     private const int AtlasSize = 64;
     private const int RlTriangles = 0x0004;
+    private const int RlQuads = 0x0007;
 
     private readonly List<Graphic> drawList = [];
     /// <summary>A texture not drawn for this many frames is freed; it is uploaded again if it comes back.</summary>
@@ -205,15 +206,66 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, 0f, tint);
         }
-        else if (img.CornerRadius > 0f)
+        else
         {
-            var radius = img.CornerRadius * scale;
-            var roundness = Math.Clamp(radius * 2f / Math.Max(1f, Math.Min(r.Width, r.Height)), 0f, 1f);
-            Raylib.DrawRectangleRounded(dest, roundness, 6, tint);
+            Panel(dest, Math.Max(0f, img.CornerRadius * scale), tint);
+        }
+    }
+
+    /// <summary>
+    /// A flat rectangle with rounded corners. With the flat program it is four quads whose corners the shader cuts
+    /// per pixel: raylib's rounded rectangle is ~60 thin triangles, and software GL pays for every one of them, on
+    /// the main thread and again where they meet at the corners.
+    /// </summary>
+    private void Panel(Rectangle r, float radius, RlColor c)
+    {
+        var hw = r.Width * 0.5f;
+        var hh = r.Height * 0.5f;
+        radius = Math.Min(radius, Math.Min(hw, hh));
+        if (!flatOn)
+        {
+            if (radius > 0f)
+                Raylib.DrawRectangleRounded(r, radius / Math.Max(0.5f, Math.Min(hw, hh)), 6, c);
+            else
+                Raylib.DrawRectangleRec(r, c);
+            return;
+        }
+
+        var shape = PanelShape.Of(hw, hh, radius);
+        var cx = r.X + hw;
+        var cy = r.Y + hh;
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Quadrant(cx, cy, -hw, -hh, shape);
+        Quadrant(cx, cy, -hw, hh, shape);
+        Quadrant(cx, cy, hw, hh, shape);
+        Quadrant(cx, cy, hw, -hh, shape);
+        Rlgl.End();
+    }
+
+    // One quarter, from the centre out to the corner at (cx + dx, cy + dy), wound counter-clockwise on screen
+    // whatever the quarter; its texture coordinates run from the shape's inner value at the centre to 1 at the edges.
+    private static void Quadrant(float cx, float cy, float dx, float dy, PanelShape s)
+    {
+        var flip = (dx < 0f) != (dy < 0f);
+        Corner(cx, cy, s.InnerX, s.InnerY);
+        if (flip)
+        {
+            Corner(cx + dx, cy, 1f, s.InnerY);
+            Corner(cx + dx, cy + dy, 1f, 1f);
+            Corner(cx, cy + dy, s.InnerX, 1f);
         }
         else
         {
-            Raylib.DrawRectangleRec(dest, tint);
+            Corner(cx, cy + dy, s.InnerX, 1f);
+            Corner(cx + dx, cy + dy, 1f, 1f);
+            Corner(cx + dx, cy, 1f, s.InnerY);
+        }
+
+        static void Corner(float x, float y, float u, float v)
+        {
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(x, y);
         }
     }
 
@@ -246,20 +298,23 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private static void DrawSlider(Slider s, Rect r, float scale)
+    private void DrawSlider(Slider s, Rect r, float scale)
     {
         var dim = s.CanClick() ? 1f : 0.55f;
         var trackH = Math.Max(2f, r.Height * 0.4f);
         var track = new Rectangle(r.X, r.Y + ((r.Height - trackH) * 0.5f), r.Width, trackH);
-        Raylib.DrawRectangleRounded(track, 1f, 6, SceneRenderer.ToRl(s.TrackColor.WithAlpha(s.TrackColor.A * dim)));
+        Panel(track, trackH * 0.5f, SceneRenderer.ToRl(s.TrackColor.WithAlpha(s.TrackColor.A * dim)));
         var fillW = r.Width * s.NormalizedValue;
         if (fillW > 0.5f)
-            Raylib.DrawRectangleRounded(track with { Width = fillW }, 1f, 6, SceneRenderer.ToRl(s.FillColor.WithAlpha(s.FillColor.A * dim)));
+            Panel(track with { Width = fillW }, trackH * 0.5f, SceneRenderer.ToRl(s.FillColor.WithAlpha(s.FillColor.A * dim)));
         var radius = Math.Max(3f, r.Height * 0.5f);
         var centre = new Vector2(r.X + fillW, r.Y + (r.Height * 0.5f));
-        Raylib.DrawCircleV(centre, radius + Math.Max(1f, 2f * scale), new RlColor(0, 0, 0, (int)(90 * dim)));
-        Raylib.DrawCircleV(centre, radius, SceneRenderer.ToRl(s.HandleColor.WithAlpha(s.HandleColor.A * dim)));
+        Disc(centre, radius + Math.Max(1f, 2f * scale), new RlColor(0, 0, 0, (int)(90 * dim)));
+        Disc(centre, radius, SceneRenderer.ToRl(s.HandleColor.WithAlpha(s.HandleColor.A * dim)));
     }
+
+    private void Disc(Vector2 centre, float radius, RlColor c) =>
+        Panel(new Rectangle(centre.X - radius, centre.Y - radius, radius * 2f, radius * 2f), radius, c);
 
     private void Flat(bool on)
     {
@@ -272,13 +327,23 @@ internal sealed unsafe class UiRenderer : IDisposable
             Raylib.EndShaderMode();
     }
 
+    // The texture coordinates say where a pixel lies in its panel quarter: 1 at the outer edges, InnerX/InnerY at
+    // the centre, in units of the corner radius, so their rate across the screen gives the radius in pixels. The
+    // corner is the distance to a circle of that radius, with a pixel's width of edge blend.
     private const string FlatFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         out vec4 finalColor;
         uniform vec4 colDiffuse;
-        void main() { finalColor = colDiffuse * fragColor; }
+        void main()
+        {
+            float radius = 1.0 / abs(dFdx(fragTexCoord.x));
+            vec2 q = fragTexCoord * radius;
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
+            vec4 c = colDiffuse * fragColor;
+            finalColor = vec4(c.rgb, c.a * clamp(0.5 - d, 0.0, 1.0));
+        }
         """;
 
     /// <summary>
@@ -540,6 +605,21 @@ internal sealed unsafe class UiRenderer : IDisposable
 internal static class SliderExtensions
 {
     public static bool CanClick(this Slider s) => s.Interactable && s.IsActiveAndEnabled;
+}
+
+/// <summary>
+/// A panel quarter's texture coordinates at the panel's centre, in corner radii from the corner circle's centre
+/// (the outer edges are at 1). A radius under half a pixel is drawn as half a pixel, which keeps square corners square.
+/// </summary>
+internal readonly record struct PanelShape(float InnerX, float InnerY)
+{
+    public const float SquareRadius = 0.5f;
+
+    public static PanelShape Of(float halfWidth, float halfHeight, float radius)
+    {
+        radius = Math.Max(SquareRadius, radius);
+        return new PanelShape(1f - (halfWidth / radius), 1f - (halfHeight / radius));
+    }
 }
 
 /// <summary>A graphic to draw this frame: its rectangle, whether it is text, and the area its pixels may touch.</summary>
