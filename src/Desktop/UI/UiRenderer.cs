@@ -34,8 +34,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private bool ownFont;
     private float measureSize;
     private readonly List<HudItem> items = [];
-    private readonly Shader flat;
-    private bool flatOn;
+    private readonly Shader program;
+    private bool programOn;
     private readonly List<int> order = [];
 
     public UiRenderer(string? fontPath)
@@ -49,8 +49,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         // Made once: a lambda built inside DrawText would allocate its closure for every text every frame.
         measure = Measure;
-        // Panels are white-textured, so raylib's texture fetch only multiplies by one: skip it (every HUD pixel pays it).
-        flat = Raylib.LoadShaderFromMemory(null, FlatFragment);
+        // One program for the whole HUD: switching programs costs the software GL more than the texture fetch it saves.
+        program = Raylib.LoadShaderFromMemory(null, HudFragment);
         if (fontPath is not null)
         {
             if (prepared is not null)
@@ -108,10 +108,15 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         HudOrder.Plan(items, order);
+        if (program.Id != Rlgl.GetShaderIdDefault())
+        {
+            Raylib.BeginShaderMode(program);
+            programOn = true;
+        }
+
         foreach (var i in order)
         {
             var (g, r, _, _) = items[i];
-            Flat(g is EngineImage { Texture: null } img0 && (img0.FillMethod != FillMethod.Radial || img0.FillAmount >= 1f));
             switch (g)
             {
                 case EngineImage img when img.GameObject.GetComponent<Slider>() is { } slider:
@@ -126,7 +131,11 @@ internal sealed unsafe class UiRenderer : IDisposable
             }
         }
 
-        Flat(false);
+        if (programOn)
+        {
+            Raylib.EndShaderMode();
+            programOn = false;
+        }
 
         if (layouts.Count > seen.Count * 2 + 32)
         {
@@ -213,7 +222,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// A flat rectangle with rounded corners. With the flat program it is four quads whose corners the shader cuts
+    /// A flat rectangle with rounded corners. With the HUD program it is four quads whose corners the shader cuts
     /// per pixel: raylib's rounded rectangle is ~60 thin triangles, and software GL pays for every one of them, on
     /// the main thread and again where they meet at the corners.
     /// </summary>
@@ -222,7 +231,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         var hw = r.Width * 0.5f;
         var hh = r.Height * 0.5f;
         radius = Math.Min(radius, Math.Min(hw, hh));
-        if (!flatOn)
+        if (!programOn)
         {
             if (radius > 0f)
                 Raylib.DrawRectangleRounded(r, radius / Math.Max(0.5f, Math.Min(hw, hh)), 6, c);
@@ -234,6 +243,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         var shape = PanelShape.Of(hw, hh, radius);
         var cx = r.X + hw;
         var cy = r.Y + hh;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Quadrant(cx, cy, -hw, -hh, shape);
@@ -241,6 +251,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         Quadrant(cx, cy, hw, hh, shape);
         Quadrant(cx, cy, hw, -hh, shape);
         Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     // One quarter, from the centre out to the corner at (cx + dx, cy + dy), wound counter-clockwise on screen
@@ -264,7 +275,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
         static void Corner(float x, float y, float u, float v)
         {
-            Rlgl.TexCoord2f(u, v);
+            Rlgl.TexCoord2f(u, v + PanelShape.Marker);
             Rlgl.Vertex2f(x, y);
         }
     }
@@ -316,33 +327,25 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void Disc(Vector2 centre, float radius, RlColor c) =>
         Panel(new Rectangle(centre.X - radius, centre.Y - radius, radius * 2f, radius * 2f), radius, c);
 
-    private void Flat(bool on)
-    {
-        if (on == flatOn || (on && flat.Id == Rlgl.GetShaderIdDefault()))
-            return;
-        flatOn = on;
-        if (on)
-            Raylib.BeginShaderMode(flat);
-        else
-            Raylib.EndShaderMode();
-    }
-
-    // The texture coordinates say where a pixel lies in its panel quarter: 1 at the outer edges, InnerX/InnerY at
-    // the centre, in units of the corner radius, so their rate across the screen gives the radius in pixels. The
-    // corner is the distance to a circle of that radius, with a pixel's width of edge blend.
-    private const string FlatFragment = """
+    // Texture coordinates above PanelShape.Marker mark a panel: they say where a pixel lies in its panel quarter,
+    // 1 at the outer edges and InnerX/InnerY at the centre, in units of the corner radius, so their rate across the
+    // screen gives the radius in pixels. The corner is the distance to a circle of that radius, with a pixel's width
+    // of edge blend. A panel samples raylib's 1x1 white texture, so the fetch leaves its colour as it is.
+    private const string HudFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         out vec4 finalColor;
+        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         void main()
         {
-            float radius = 1.0 / abs(dFdx(fragTexCoord.x));
-            vec2 q = fragTexCoord * radius;
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float radius = 1.0 / max(abs(dFdx(fragTexCoord.x)), 1e-6);
+            vec2 q = vec2(fragTexCoord.x, fragTexCoord.y - 10000.0) * radius;
             float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
-            vec4 c = colDiffuse * fragColor;
-            finalColor = vec4(c.rgb, c.a * clamp(0.5 - d, 0.0, 1.0));
+            float cover = fragTexCoord.y > 5000.0 ? clamp(0.5 - d, 0.0, 1.0) : 1.0;
+            finalColor = vec4(c.rgb, c.a * cover);
         }
         """;
 
@@ -520,8 +523,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         foreach (var (tex, _, _) in textures.Values)
             Raylib.UnloadTexture(tex);
         textures.Clear();
-        if (flat.Id != Rlgl.GetShaderIdDefault())
-            Raylib.UnloadShader(flat);
+        if (program.Id != Rlgl.GetShaderIdDefault())
+            Raylib.UnloadShader(program);
         if (ownFont)
             Raylib.UnloadFont(font);
         ownFont = false;
@@ -614,6 +617,9 @@ internal static class SliderExtensions
 internal readonly record struct PanelShape(float InnerX, float InnerY)
 {
     public const float SquareRadius = 0.5f;
+
+    /// <summary>Added to a panel's second texture coordinate so the shader tells panels from textured quads (0 to 1).</summary>
+    public const float Marker = 10000f;
 
     public static PanelShape Of(float halfWidth, float halfHeight, float radius)
     {
