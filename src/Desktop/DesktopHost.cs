@@ -287,6 +287,7 @@ internal static class DesktopHost
                     continue;
                 }
 
+                ui.Prepare(w, h);
                 renderer.Prepare(w, h);
                 Raylib.BeginDrawing();
                 renderer.Compose(w, h);

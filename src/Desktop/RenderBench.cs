@@ -141,6 +141,11 @@ internal static unsafe class RenderBench
                     renderer.Record = recording && records!.TryGetValue(i, out var record) ? record : null;
                     var w = Raylib.GetRenderWidth();
                     var h = Raylib.GetRenderHeight();
+                    // The HUD's texts are drawn into their pictures before the 3D pass, as the game does; that time counts as UI.
+                    if (drawHud)
+                        ui.Prepare(w, h);
+                    var tp = psw.Elapsed.TotalMilliseconds;
+                    var bp = GC.GetAllocatedBytesForCurrentThread();
                     renderer.Prepare(w, h);
                     Raylib.BeginDrawing();
                     renderer.Compose(w, h);
@@ -157,15 +162,15 @@ internal static unsafe class RenderBench
                     if (countBytes)
                     {
                         bytes[0] += b1 - b0;
-                        bytes[1] += b2 - b1;
-                        bytes[2] += b3 - b2;
+                        bytes[1] += b2 - bp;
+                        bytes[2] += b3 - b2 + (bp - b1);
                     }
 
                     Raylib.EndDrawing();
                     var t4 = psw.Elapsed.TotalMilliseconds;
                     partsNow[0] += t1 - t0;
-                    partsNow[1] += t2 - t1;
-                    partsNow[2] += t3 - t2;
+                    partsNow[1] += t2 - tp;
+                    partsNow[2] += t3 - t2 + (tp - t1);
                     partsNow[3] += t4 - t3;
                     partsNow[4] += renderer.Stats.ShadowMs;
                     stats = renderer.Stats;
@@ -373,6 +378,7 @@ internal static unsafe class RenderBench
             Runtime.Step(1f / 60f);
             var w = Raylib.GetRenderWidth();
             var h = Raylib.GetRenderHeight();
+            ui.Prepare(w, h);
             renderer.Prepare(w, h);
             Raylib.BeginDrawing();
             renderer.Compose(w, h);
@@ -394,6 +400,7 @@ internal static unsafe class RenderBench
         for (var f = 0; f < frames; f++)
         {
             Runtime.Step(1f / 60f);
+            ui.Prepare(w, h);
             renderer.Prepare(w, h);
             Raylib.BeginDrawing();
             renderer.Compose(w, h);

@@ -14,6 +14,9 @@ namespace Haulroad.Desktop.UI;
 internal sealed unsafe class UiRenderer : IDisposable
 {
     private const int AtlasSize = 64;
+    // Room for the texts of a busy menu at 1080p; a text that finds none is drawn glyph by glyph.
+    private const int AtlasWidth = 1024;
+    private const int AtlasHeight = 1024;
     private const int RlTriangles = 0x0004;
     private const int RlQuads = 0x0007;
 
@@ -37,6 +40,10 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly Shader program;
     private bool programOn;
     private readonly List<int> order = [];
+    private readonly TextAtlas atlas = new(AtlasWidth, AtlasHeight);
+    private readonly List<int> toRender = [];
+    private bool prepared;
+    private bool premultiplied;
 
     public UiRenderer(string? fontPath)
         : this(fontPath, PrepareFont(fontPath))
@@ -81,20 +88,32 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>How many textures have been freed so far (the host trims the C heap after a release).</summary>
-    internal int Released { get; private set; }
+    internal int Released => releasedTextures + atlas.Released;
+
+    private int releasedTextures;
 
     /// <summary>What is held on the GPU and in the layout cache, for runs that look for leaks.</summary>
     internal string ResourceCounts => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ui textures {textures.Count}, layouts {layouts.Count}");
 
-    public void Draw(int width, int height)
+    /// <summary>
+    /// Lays the UI out and draws the texts that changed into their pictures. Called before the 3D pass: switching to
+    /// another render target later in the frame would end the software GL's scene between the 3D and the HUD.
+    /// </summary>
+    public void Prepare(int width, int height)
+    {
+        prepared = true;
+        Collect(width, height);
+        RenderPictures();
+    }
+
+    /// <summary>The graphics to draw this frame, with every text laid out.</summary>
+    private void Collect(int width, int height)
     {
         drawList.Clear();
-        UISystem.CollectDrawList(drawList);
-        if (drawList.Count == 0)
-            return;
-        var scale = UISystem.Scale;
         seen.Clear();
         items.Clear();
+        UISystem.CollectDrawList(drawList);
+        var scale = UISystem.Scale;
         foreach (var g in drawList)
         {
             var rect = g.RectTransform.CanvasRect;
@@ -106,7 +125,17 @@ internal sealed unsafe class UiRenderer : IDisposable
             else if (LayOut(text, r, scale, out var covers))
                 items.Add(new HudItem(g, r, true, covers));
         }
+    }
 
+    public void Draw(int width, int height)
+    {
+        // Callers that skip the early step (one-off frames) still get the whole UI.
+        if (!prepared)
+            Prepare(width, height);
+        prepared = false;
+        if (drawList.Count == 0)
+            return;
+        var scale = UISystem.Scale;
         HudOrder.Plan(items, order);
         if (program.Id != Rlgl.GetShaderIdDefault())
         {
@@ -117,6 +146,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         foreach (var i in order)
         {
             var (g, r, _, _) = items[i];
+            if (g is not Text)
+                Premultiplied(false);
             switch (g)
             {
                 case EngineImage img when img.GameObject.GetComponent<Slider>() is { } slider:
@@ -126,11 +157,12 @@ internal sealed unsafe class UiRenderer : IDisposable
                     DrawImage(img, r, Tint(img), scale);
                     break;
                 case Text text:
-                    DrawText(text, r, scale);
+                    DrawText(text, scale);
                     break;
             }
         }
 
+        Premultiplied(false);
         if (programOn)
         {
             Raylib.EndShaderMode();
@@ -164,7 +196,9 @@ internal sealed unsafe class UiRenderer : IDisposable
             textures.Remove(id);
         }
 
-        Released += idleTextures.Count;
+        releasedTextures += idleTextures.Count;
+        if (atlas.Loaded && frame - atlas.UsedFrame > TextureIdleFrames)
+            atlas.Unload();
 
         idleTextures.Clear();
     }
@@ -369,24 +403,114 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (layout.Value != text.Value || layout.Size != px || layout.Width != r.Width || layout.Wrap != text.Wrap)
             Relayout(layout, text.Value, px, r.Width, text.Wrap);
 
+        // Lines are placed on whole pixels, so the picture depends only on where they sit against the first one.
+        if (layout.Offsets.Length < layout.Count * 2)
+            layout.Offsets = new int[Math.Max(layout.Count * 2, layout.Offsets.Length * 2)];
+        var p0 = LinePosition(text.Alignment, r, layout, 0, px);
+        layout.Origin = p0;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (var i = 0; i < layout.Count; i++)
         {
+            var d = LinePosition(text.Alignment, r, layout, i, px) - p0;
+            layout.Offsets[2 * i] = (int)d.X;
+            layout.Offsets[(2 * i) + 1] = (int)d.Y;
             var ink = layout.Ink[i];
             if (ink.Width <= 0f)
                 continue;
-            var p = LinePosition(text.Alignment, r, layout, i, px);
-            minX = Math.Min(minX, p.X + ink.X);
-            minY = Math.Min(minY, p.Y + ink.Y);
-            maxX = Math.Max(maxX, p.X + ink.XMax);
-            maxY = Math.Max(maxY, p.Y + ink.YMax);
+            minX = Math.Min(minX, d.X + ink.X);
+            minY = Math.Min(minY, d.Y + ink.Y);
+            maxX = Math.Max(maxX, d.X + ink.XMax);
+            maxY = Math.Max(maxY, d.Y + ink.YMax);
         }
 
         // A pixel more than the outline's offset for the sampling at the quads' edges.
         var grow = (text.Outline ? OutlineOffset(px) : 0f) + 1f;
-        if (minX <= maxX)
-            covers = new Rect(minX - grow, minY - grow, maxX - minX + (2f * grow), maxY - minY + (2f * grow));
+        if (minX > maxX)
+        {
+            layout.Box = default;
+            return true;
+        }
+
+        var x0 = (int)MathF.Floor(minX - grow);
+        var y0 = (int)MathF.Floor(minY - grow);
+        layout.Box = new Slot(x0, y0, (int)MathF.Ceiling(maxX + grow) - x0, (int)MathF.Ceiling(maxY + grow) - y0);
+        covers = new Rect(p0.X + x0, p0.Y + y0, layout.Box.Width, layout.Box.Height);
         return true;
+    }
+
+    /// <summary>
+    /// Gives each text of this frame a place in the atlas and draws the ones whose picture changed, all in one switch to
+    /// the atlas's render target.
+    /// </summary>
+    private void RenderPictures()
+    {
+        toRender.Clear();
+        var anyText = false;
+        foreach (var item in items)
+            anyText |= item.IsText;
+        if (!anyText || !atlas.Ensure())
+            return;
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            toRender.Clear();
+            var full = false;
+            for (var k = 0; k < items.Count && !full; k++)
+            {
+                if (items[k].Graphic is not Text text)
+                    continue;
+                var layout = layouts[text];
+                var pic = layout.Picture;
+                var box = layout.Box;
+                var offsets = layout.Offsets.AsSpan(0, layout.Count * 2);
+                var rgba = Pack(SceneRenderer.ToRl(text.Color));
+                if (box.Width <= 0 || pic.Shows(layout.Version, rgba, text.Outline, offsets, atlas.Generation))
+                    continue;
+                if (!atlas.Place(pic, box.Width, box.Height))
+                {
+                    pic.Drop();
+                    // Full of the rooms of texts that have gone: start over once; what still finds no room is drawn glyph by glyph.
+                    full = attempt == 0 && atlas.TryRestart(frame);
+                    continue;
+                }
+
+                pic.Keep(layout.Version, rgba, text.Outline, offsets, atlas.Generation);
+                pic.Width = box.Width;
+                pic.Height = box.Height;
+                toRender.Add(k);
+            }
+
+            if (!full)
+                break;
+        }
+
+        if (toRender.Count == 0)
+            return;
+        atlas.BeginRender();
+        foreach (var k in toRender)
+            atlas.Clear(layouts[(Text)items[k].Graphic!].Picture.Slot);
+        atlas.EndClearing();
+        foreach (var k in toRender)
+        {
+            var text = (Text)items[k].Graphic!;
+            var layout = layouts[text];
+            var slot = layout.Picture.Slot;
+            DrawLines(text, layout, Math.Max(1f, text.FontSize * UISystem.Scale), new Vector2(slot.X - layout.Box.X, slot.Y - layout.Box.Y));
+        }
+
+        atlas.EndRender();
+    }
+
+    private static uint Pack(RlColor c) => (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
+
+    private void Premultiplied(bool on)
+    {
+        if (on == premultiplied)
+            return;
+        premultiplied = on;
+        if (on)
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        else
+            Raylib.EndBlendMode();
     }
 
     private static float OutlineOffset(float px) => Math.Max(1f, px / 24f);
@@ -438,17 +562,33 @@ internal sealed unsafe class UiRenderer : IDisposable
         return minX <= maxX ? new Rect(minX, minY, maxX - minX, maxY - minY) : default;
     }
 
-    /// <summary>Draws a text laid out this frame by <see cref="LayOut"/>.</summary>
-    private void DrawText(Text text, Rect r, float scale)
+    /// <summary>Draws a text laid out this frame by <see cref="LayOut"/>: its picture when it has one, else glyph by glyph.</summary>
+    private void DrawText(Text text, float scale)
     {
-        var px = Math.Max(1f, text.FontSize * scale);
         var layout = layouts[text];
+        var pic = layout.Picture;
+        if (pic.Generation == atlas.Generation && atlas.Loaded)
+        {
+            Premultiplied(true);
+            atlas.UsedFrame = frame;
+            pic.UsedFrame = frame;
+            atlas.Draw(pic.Slot, pic.Width, pic.Height, (int)layout.Origin.X + layout.Box.X, (int)layout.Origin.Y + layout.Box.Y);
+            return;
+        }
+
+        Premultiplied(false);
+        DrawLines(text, layout, Math.Max(1f, text.FontSize * scale), layout.Origin);
+    }
+
+    /// <summary>Draws a laid-out text's glyphs with its first line at <paramref name="origin"/>.</summary>
+    private void DrawLines(Text text, CachedLayout layout, float px, Vector2 origin)
+    {
         var color = SceneRenderer.ToRl(text.Color);
         var outline = new RlColor(0, 0, 0, (int)(200 * text.Color.A));
         var o = OutlineOffset(px);
         for (var i = 0; i < layout.Count; i++)
         {
-            var p = LinePosition(text.Alignment, r, layout, i, px);
+            var p = origin + new Vector2(layout.Offsets[2 * i], layout.Offsets[(2 * i) + 1]);
             // The lines are kept as zero-terminated UTF-8, so drawing them allocates nothing per frame.
             fixed (byte* line = layout.Lines[i])
             {
@@ -523,6 +663,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         foreach (var (tex, _, _) in textures.Values)
             Raylib.UnloadTexture(tex);
         textures.Clear();
+        atlas.Dispose();
         if (program.Id != Rlgl.GetShaderIdDefault())
             Raylib.UnloadShader(program);
         if (ownFont)
@@ -536,6 +677,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// </summary>
     private void Relayout(CachedLayout layout, string value, float px, float width, bool wrap)
     {
+        layout.Version++;
         layout.Value = value;
         layout.Size = px;
         layout.Width = width;
@@ -602,6 +744,13 @@ internal sealed unsafe class UiRenderer : IDisposable
         public byte[][] Lines = [];
         public float[] Widths = [];
         public Rect[] Ink = [];
+        /// <summary>Bumped by every new layout, so the picture knows its lines changed.</summary>
+        public int Version;
+        /// <summary>Where the first line is drawn this frame, each line's position against it (x, y in turn), and the picture's box against it.</summary>
+        public Vector2 Origin;
+        public int[] Offsets = [];
+        public Slot Box;
+        public readonly TextPicture Picture = new();
     }
 }
 
