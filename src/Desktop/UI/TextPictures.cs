@@ -63,56 +63,76 @@ internal sealed class ShelfPacker(int width, int height)
 }
 
 /// <summary>
-/// What a text's cached picture shows, to tell whether it must be drawn again. Moving the whole text by whole pixels
-/// keeps the picture; anything that changes its pixels (the words, size, wrapping, colour, outline, or how its lines sit
-/// against each other) does not.
+/// What a text shows and whether its picture in the atlas shows it. Moving the whole text by whole pixels keeps the
+/// picture; anything that changes its pixels (the words, size, wrapping, colour, outline, or how its lines sit against
+/// each other) does not. A text gets a picture only once it has looked the same for <see cref="StableFrames"/> frames:
+/// drawing into the atlas switches render targets, which costs the software GL more than a changing text's glyphs, so a
+/// readout that changes every frame keeps being drawn glyph by glyph.
 /// </summary>
 internal sealed class TextPicture
 {
+    public const int StableFrames = 10;
+
     private int layoutVersion = -1;
     private uint color;
     private bool outline;
     private int[] lineOffsets = [];
     private int lineCount;
+    private int unchanged;
+    private bool current;
 
     /// <summary>Where the picture is in the atlas, and the atlas generation that slot belongs to.</summary>
     public Slot Slot;
 
     public int Generation = -1;
 
-    /// <summary>The picture's top-left corner relative to where its first line is drawn.</summary>
-    public int OffsetX;
-
-    public int OffsetY;
-
     public int Width;
 
     public int Height;
 
-    /// <summary>The frame it was last drawn in, to free the room of texts that have gone.</summary>
-    public int UsedFrame;
-
     /// <summary>
-    /// True when the picture kept for the given state is still right. <paramref name="offsets"/> holds each line's
-    /// position relative to the first line's, x and y in turn.
+    /// Takes this frame's state; true when the text should be drawn into its picture now. <paramref name="offsets"/>
+    /// holds each line's position relative to the first line's, x and y in turn.
     /// </summary>
-    public bool Shows(int version, uint rgba, bool outlined, ReadOnlySpan<int> offsets, int generation) =>
-        generation == Generation && version == layoutVersion && rgba == color && outlined == outline
-        && offsets.SequenceEqual(lineOffsets.AsSpan(0, lineCount));
-
-    /// <summary>Records the state a new picture shows (its buffer grows only when a text gains lines).</summary>
-    public void Keep(int version, uint rgba, bool outlined, ReadOnlySpan<int> offsets, int generation)
+    public bool Update(int version, uint rgba, bool outlined, ReadOnlySpan<int> offsets, int generation)
     {
-        layoutVersion = version;
-        color = rgba;
-        outline = outlined;
-        Generation = generation;
-        if (lineOffsets.Length < offsets.Length)
-            lineOffsets = new int[Math.Max(offsets.Length, lineOffsets.Length * 2)];
-        offsets.CopyTo(lineOffsets);
-        lineCount = offsets.Length;
+        if (version != layoutVersion || rgba != color || outlined != outline || !offsets.SequenceEqual(lineOffsets.AsSpan(0, lineCount)))
+        {
+            layoutVersion = version;
+            color = rgba;
+            outline = outlined;
+            // The buffer grows only when a text gains lines.
+            if (lineOffsets.Length < offsets.Length)
+                lineOffsets = new int[Math.Max(offsets.Length, lineOffsets.Length * 2)];
+            offsets.CopyTo(lineOffsets);
+            lineCount = offsets.Length;
+            unchanged = 0;
+            current = false;
+        }
+        else if (unchanged < StableFrames)
+        {
+            unchanged++;
+        }
+
+        if (generation != Generation)
+            current = false;
+        return !current && unchanged >= StableFrames;
     }
 
-    /// <summary>Forgets the picture, so the text is drawn again the next time it shows.</summary>
-    public void Drop() => Generation = -1;
+    /// <summary>The picture now holds what the text shows, in the atlas of <paramref name="generation"/>.</summary>
+    public void Drawn(int generation)
+    {
+        current = true;
+        Generation = generation;
+    }
+
+    /// <summary>True when the text can be drawn from its picture in the atlas of <paramref name="generation"/>.</summary>
+    public bool Shows(int generation) => current && generation == Generation;
+
+    /// <summary>Forgets the picture (no room for it); the text is drawn glyph by glyph.</summary>
+    public void Drop()
+    {
+        current = false;
+        Generation = -1;
+    }
 }

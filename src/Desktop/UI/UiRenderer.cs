@@ -463,7 +463,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 var box = layout.Box;
                 var offsets = layout.Offsets.AsSpan(0, layout.Count * 2);
                 var rgba = Pack(SceneRenderer.ToRl(text.Color));
-                if (box.Width <= 0 || pic.Shows(layout.Version, rgba, text.Outline, offsets, atlas.Generation))
+                if (box.Width <= 0 || !pic.Update(layout.Version, rgba, text.Outline, offsets, atlas.Generation))
                     continue;
                 if (!atlas.Place(pic, box.Width, box.Height))
                 {
@@ -473,7 +473,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                     continue;
                 }
 
-                pic.Keep(layout.Version, rgba, text.Outline, offsets, atlas.Generation);
+                pic.Drawn(atlas.Generation);
                 pic.Width = box.Width;
                 pic.Height = box.Height;
                 toRender.Add(k);
@@ -567,11 +567,10 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         var layout = layouts[text];
         var pic = layout.Picture;
-        if (pic.Generation == atlas.Generation && atlas.Loaded)
+        if (pic.Shows(atlas.Generation) && atlas.Loaded)
         {
             Premultiplied(true);
             atlas.UsedFrame = frame;
-            pic.UsedFrame = frame;
             atlas.Draw(pic.Slot, pic.Width, pic.Height, (int)layout.Origin.X + layout.Box.X, (int)layout.Origin.Y + layout.Box.Y);
             return;
         }
