@@ -104,6 +104,18 @@ internal sealed unsafe class UiRenderer : IDisposable
         prepared = true;
         Collect(width, height);
         RenderPictures();
+        UploadPictures();
+    }
+
+    // A changed picture (the minimap, every frame while driving) goes up before the 3D pass: uploaded once the frame's
+    // 3D is queued, the software GL first finishes that 3D and then waits for it (~0.35 ms a frame on the main thread).
+    private void UploadPictures()
+    {
+        foreach (var item in items)
+        {
+            if (item.Graphic is EngineImage { Texture: { } t })
+                TextureFor(t);
+        }
     }
 
     /// <summary>The graphics to draw this frame, with every text laid out.</summary>
