@@ -15,6 +15,9 @@ internal sealed unsafe class TextAtlas : IDisposable
     private const int GlOne = 1;
     private const int GlFuncAdd = 0x8006;
 
+    /// <summary>How many texture widths to the left the pictures' coordinates are moved.</summary>
+    public const int PremultipliedShift = 2;
+
     private readonly ShelfPacker packer;
     private RenderTexture2D target;
     private bool failed;
@@ -138,8 +141,9 @@ internal sealed unsafe class TextAtlas : IDisposable
     /// <summary>Draws a picture 1:1 with its top-left corner at whole pixel (x, y); the caller has set ONE, ONE_MINUS_SRC_ALPHA blending.</summary>
     public void Draw(Slot s, int width, int height, int x, int y)
     {
-        // Rows of a render texture run bottom-up: a negative height flips them back.
-        var src = new Rectangle(s.X, packer.Height - s.Y - height, width, -height);
+        // Rows of a render texture run bottom-up: a negative height flips them back. The coordinates sit two widths to
+        // the left, the same texels as the texture repeats, which tells the HUD program the colour is premultiplied.
+        var src = new Rectangle(s.X - (PremultipliedShift * packer.Width), packer.Height - s.Y - height, width, -height);
         Raylib.DrawTexturePro(target.Texture, src, new Rectangle(x, y, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
     }
 

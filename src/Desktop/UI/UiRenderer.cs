@@ -151,7 +151,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         HudOrder.Plan(items, order);
         if (program.Id != Rlgl.GetShaderIdDefault())
         {
+            // The program premultiplies what it draws, so the whole HUD blends one way and never switches mid-HUD.
             Raylib.BeginShaderMode(program);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             programOn = true;
         }
 
@@ -177,6 +179,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         Premultiplied(false);
         if (programOn)
         {
+            Raylib.EndBlendMode();
             Raylib.EndShaderMode();
             programOn = false;
         }
@@ -376,7 +379,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     // Texture coordinates above PanelShape.Marker mark a panel: they say where a pixel lies in its panel quarter,
     // 1 at the outer edges and InnerX/InnerY at the centre, in units of the corner radius, so their rate across the
     // screen gives the radius in pixels. The corner is the distance to a circle of that radius, with a pixel's width
-    // of edge blend. A panel samples raylib's 1x1 white texture, so the fetch leaves its colour as it is.
+    // of edge blend. A panel samples raylib's 1x1 white texture, so the fetch leaves its colour as it is. Colour goes
+    // out premultiplied; the text atlas's pictures (coordinates left of 0, see TextAtlas.Draw) already are.
     private const string HudFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -391,7 +395,9 @@ internal sealed unsafe class UiRenderer : IDisposable
             vec2 q = vec2(fragTexCoord.x, fragTexCoord.y - 10000.0) * radius;
             float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
             float cover = fragTexCoord.y > 5000.0 ? clamp(0.5 - d, 0.0, 1.0) : 1.0;
-            finalColor = vec4(c.rgb, c.a * cover);
+            float a = c.a * cover;
+            bool picture = fragTexCoord.x < -0.5 && fragTexCoord.y < 5000.0;
+            finalColor = vec4(picture ? c.rgb : c.rgb * a, a);
         }
         """;
 
@@ -514,9 +520,10 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private static uint Pack(RlColor c) => (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
 
+    // Without the HUD program, text pictures and everything else blend differently.
     private void Premultiplied(bool on)
     {
-        if (on == premultiplied)
+        if (on == premultiplied || programOn)
             return;
         premultiplied = on;
         if (on)
