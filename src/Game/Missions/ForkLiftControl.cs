@@ -105,7 +105,9 @@ public sealed class ForkLiftControl : GameBehaviour
     /// <summary>One frame of lifter movement: a fixed step up or down while a lift button is held.</summary>
     internal void MoveLifter()
     {
-        if (lifter is null || TopPosition is null || BottomPosition is null)
+        // The step is per frame, not per second: paused, a held button would carry the pallet past the truck's load
+        // zone while physics stands still, and the drop that zone starts would never come.
+        if (lifter is null || TopPosition is null || BottomPosition is null || Time.TimeScale <= 0f)
             return;
         var lift = lifter.Transform;
         var height = lift.LocalPosition.Y;

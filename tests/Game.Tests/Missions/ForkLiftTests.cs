@@ -323,6 +323,22 @@ public sealed class ForkLiftTests
     }
 
     [Fact]
+    public void A_held_lift_stands_still_while_the_game_is_paused_and_moves_on_after()
+    {
+        using var f = Start();
+        PickUp(f);
+        f.Up.Press();
+        f.H.Step();
+        var held = f.Height;
+        Time.TimeScale = 0f;
+        f.H.Step(30);
+        Assert.Equal(held, f.Height);
+        Time.TimeScale = 1f;
+        f.H.Step();
+        Assert.True(f.Height > held);
+    }
+
+    [Fact]
     public void Without_a_sound_holder_the_lift_buttons_still_set_their_flags()
     {
         using var f = Start();
