@@ -43,7 +43,6 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly TextAtlas atlas = new(AtlasWidth, AtlasHeight);
     private readonly List<int> toRender = [];
     private bool prepared;
-    private bool premultiplied;
 
     public UiRenderer(string? fontPath)
         : this(fontPath, PrepareFont(fontPath))
@@ -160,8 +159,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         foreach (var i in order)
         {
             var (g, r, _, _) = items[i];
-            if (g is not Text)
-                Premultiplied(false);
             switch (g)
             {
                 case EngineImage img when img.GameObject.GetComponent<Slider>() is { } slider:
@@ -176,7 +173,6 @@ internal sealed unsafe class UiRenderer : IDisposable
             }
         }
 
-        Premultiplied(false);
         if (programOn)
         {
             Raylib.EndBlendMode();
@@ -466,7 +462,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         var anyText = false;
         foreach (var item in items)
             anyText |= item.IsText;
-        if (!anyText || !atlas.Ensure())
+        if (!anyText || program.Id == Rlgl.GetShaderIdDefault() || !atlas.Ensure())
             return;
         for (var attempt = 0; attempt < 2; attempt++)
         {
@@ -519,18 +515,6 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     private static uint Pack(RlColor c) => (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
-
-    // Without the HUD program, text pictures and everything else blend differently.
-    private void Premultiplied(bool on)
-    {
-        if (on == premultiplied || programOn)
-            return;
-        premultiplied = on;
-        if (on)
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        else
-            Raylib.EndBlendMode();
-    }
 
     private static float OutlineOffset(float px) => Math.Max(1f, px / 24f);
 
@@ -586,15 +570,14 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         var layout = layouts[text];
         var pic = layout.Picture;
-        if (pic.Shows(atlas.Generation) && atlas.Loaded)
+        // Pictures hold premultiplied colour, which only the HUD program blends right.
+        if (programOn && pic.Shows(atlas.Generation) && atlas.Loaded)
         {
-            Premultiplied(true);
             atlas.UsedFrame = frame;
             atlas.Draw(pic.Slot, pic.Width, pic.Height, (int)layout.Origin.X + layout.Box.X, (int)layout.Origin.Y + layout.Box.Y);
             return;
         }
 
-        Premultiplied(false);
         DrawLines(text, layout, Math.Max(1f, text.FontSize * scale), layout.Origin);
     }
 
