@@ -119,6 +119,9 @@ internal static unsafe class RenderBench
                 renderer.SyncPasses = o.BenchSplit;
                 var partsNow = parts;
                 var bytes = new long[3];
+                // The HUD's hand-over to the GL in measured frames: [0] frames that kept every text picture, [1] frames that drew some.
+                var hudSubmit = new double[2];
+                var hudSubmitFrames = new int[2];
                 var countBytes = false;
                 var drawHud = true;
                 var uniformsAt = 0L;
@@ -161,6 +164,13 @@ internal static unsafe class RenderBench
                     var b3 = GC.GetAllocatedBytesForCurrentThread();
                     if (countBytes)
                     {
+                        if (drawHud)
+                        {
+                            var k = ui.DrewPictures ? 1 : 0;
+                            hudSubmit[k] += ui.SubmitMs;
+                            hudSubmitFrames[k]++;
+                        }
+
                         bytes[0] += b1 - b0;
                         bytes[1] += b2 - bp;
                         bytes[2] += b3 - b2 + (bp - b1);
@@ -255,7 +265,7 @@ internal static unsafe class RenderBench
                 if (steadyBytes > 0)
                     allocationFailures.Add($"FAIL: the renderer's frames at quality {q} allocate {steadyBytes:0.0} B per frame in steady state (the median block of {PerBlock}); a frame should allocate nothing. In all {allocated} B in {measured} frames: engine step {bytes[0]} B, 3D {bytes[1]} B, UI {bytes[2]} B.");
                 results.Add(($"renderer  q{q}", Median(engineTimes), P99(engineTimes),
-                    $"render only (the engine step timed apart) median {Median(engineRenderOnly):0.00}; chunks drawn {stats.ChunksDrawn}/{stats.ChunksTotal}, draw calls {stats.DrawCalls}, moving meshes {stats.DynamicDrawn}, uniform uploads {stats.Uniforms}; per frame: engine step {parts[0] / n:0.00}, 3D {parts[1] / n:0.00}{(o.BenchSplit ? $" (shadow pass {parts[4] / n:0.00})" : "")}, UI {parts[2] / n:0.00}, present {parts[3] / n:0.00}; managed allocation: steady state {steadyBytes:0} B/frame, in all {allocated / (double)measured:0} B/frame (engine step {bytes[0] / (double)measured:0}, 3D {bytes[1] / (double)measured:0}, UI {bytes[2] / (double)measured:0})"));
+                    $"render only (the engine step timed apart) median {Median(engineRenderOnly):0.00}; chunks drawn {stats.ChunksDrawn}/{stats.ChunksTotal}, draw calls {stats.DrawCalls}, moving meshes {stats.DynamicDrawn}, uniform uploads {stats.Uniforms}; per frame: engine step {parts[0] / n:0.00}, 3D {parts[1] / n:0.00}{(o.BenchSplit ? $" (shadow pass {parts[4] / n:0.00})" : "")}, UI {parts[2] / n:0.00} (its hand-over to the GL {hudSubmit[0] / Math.Max(1, hudSubmitFrames[0]):0.00} in {hudSubmitFrames[0]} frames, {hudSubmit[1] / Math.Max(1, hudSubmitFrames[1]):0.00} in the {hudSubmitFrames[1]} that drew text pictures), present {parts[3] / n:0.00}; managed allocation: steady state {steadyBytes:0} B/frame, in all {allocated / (double)measured:0} B/frame (engine step {bytes[0] / (double)measured:0}, 3D {bytes[1] / (double)measured:0}, UI {bytes[2] / (double)measured:0})"));
                 results.Add(($"bare loop q{q}", Median(bareTimes), P99(bareTimes), $"the renderer's visible set at each pose, in its order: draw calls {bare.DrawCalls}, uniform uploads {bare.Uniforms}{(bare.Unrecorded > 0 ? $", {bare.Unrecorded} frames culled by the bare loop itself" : "")}; renderer/bare: render only {Paired(engineRenderOnly, bareTimes, PerBlock)}, whole frame {Paired(engineTimes, bareTimes, PerBlock)}; CPU per frame: renderer {engineCpu / measured:0.00} (render only {engineRenderCpu / measured:0.00}), bare {bareCpu / measured:0.00}, renderer/bare: render only {engineRenderCpu / bareCpu:0.00}x, whole frame {engineCpu / bareCpu:0.00}x"));
                 if (o.BenchParts)
                 {

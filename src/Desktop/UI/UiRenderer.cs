@@ -44,6 +44,12 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly List<int> toRender = [];
     private bool prepared;
 
+    /// <summary>Milliseconds the last frame's HUD took to hand its batch to the GL (for the benchmark).</summary>
+    public double SubmitMs { get; private set; }
+
+    /// <summary>Whether the last frame drew any text into its picture (for the benchmark).</summary>
+    public bool DrewPictures { get; private set; }
+
     public UiRenderer(string? fontPath)
         : this(fontPath, PrepareFont(fontPath))
     {
@@ -101,6 +107,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void Prepare(int width, int height)
     {
         prepared = true;
+        DrewPictures = false;
         Collect(width, height);
         RenderPictures();
         UploadPictures();
@@ -144,6 +151,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (!prepared)
             Prepare(width, height);
         prepared = false;
+        SubmitMs = 0;
         if (drawList.Count == 0)
             return;
         var scale = UISystem.Scale;
@@ -175,6 +183,11 @@ internal sealed unsafe class UiRenderer : IDisposable
 
         if (programOn)
         {
+            // Flushed here rather than by the blend switch, so the benchmark sees what handing the HUD over costs: on
+            // software GL, at quality 1 a frame that has just drawn texts into their pictures waits here for its whole 3D pass.
+            var submitAt = System.Diagnostics.Stopwatch.GetTimestamp();
+            Rlgl.DrawRenderBatchActive();
+            SubmitMs = System.Diagnostics.Stopwatch.GetElapsedTime(submitAt).TotalMilliseconds;
             Raylib.EndBlendMode();
             Raylib.EndShaderMode();
             programOn = false;
@@ -499,6 +512,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
         if (toRender.Count == 0)
             return;
+        DrewPictures = true;
         atlas.BeginRender();
         foreach (var k in toRender)
             atlas.Clear(layouts[(Text)items[k].Graphic!].Picture.Slot);
