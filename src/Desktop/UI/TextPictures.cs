@@ -86,10 +86,6 @@ internal sealed class TextPicture
 
     public int Generation = -1;
 
-    public int Width;
-
-    public int Height;
-
     /// <summary>
     /// Takes this frame's state; true when the text should be drawn into its picture now. <paramref name="offsets"/>
     /// holds each line's position relative to the first line's, x and y in turn.

@@ -471,7 +471,6 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// </summary>
     private void RenderPictures()
     {
-        toRender.Clear();
         var anyText = false;
         foreach (var item in items)
             anyText |= item.IsText;
@@ -501,8 +500,6 @@ internal sealed unsafe class UiRenderer : IDisposable
                 }
 
                 pic.Drawn(atlas.Generation);
-                pic.Width = box.Width;
-                pic.Height = box.Height;
                 toRender.Add(k);
             }
 
@@ -588,7 +585,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (programOn && pic.Shows(atlas.Generation) && atlas.Loaded)
         {
             atlas.UsedFrame = frame;
-            atlas.Draw(pic.Slot, pic.Width, pic.Height, (int)layout.Origin.X + layout.Box.X, (int)layout.Origin.Y + layout.Box.Y);
+            // A picture that shows was drawn from this box: whatever changes the box also makes the picture be drawn again.
+            atlas.Draw(pic.Slot, layout.Box.Width, layout.Box.Height, (int)layout.Origin.X + layout.Box.X, (int)layout.Origin.Y + layout.Box.Y);
             return;
         }
 
