@@ -125,7 +125,7 @@ internal static class CommandLine
         Value("--render-scale", "S", "3D resolution scale 0.25 to 1 (default 1)", (o, v) => Float(v, 0.25f, 1f, f => o.RenderScale = f)),
         Flag("--bench", "run the rendered-frame benchmark and print its figures", o => o.Bench = true),
         Flag("--bench-reloads", "with --bench --level N: time only the warm reloads of the play scene (no frame passes, no start-up runs)", o => o.BenchReloads = true),
-        Flag("--bench-parts", "with --bench: also time the renderer without the HUD and without particles, in the same run", o => o.BenchParts = true),
+        Flag("--bench-parts", "with --bench: also time the renderer without the HUD, without particles, and handing its 3D to the GL only at the end, in the same run", o => o.BenchParts = true),
         Flag("--bench-split", "with --bench: wait for the GPU after each pass to split the frame into shadow pass, 3D, UI and present (slower; for profiling)", o => o.BenchSplit = true),
         Value("--bench-frames", "N", "frames per benchmark pass (default 300)", (o, v) => Int(v, 10, 100000, i => o.BenchFrames = i)),
         Value("--level", "N", "start in the play scene at level N (1 to 15)", (o, v) => Int(v, 1, 15, i => o.Level = i)),

@@ -196,10 +196,11 @@ internal static unsafe class RenderBench
                 var coarseTimes = new List<double>();
                 var noHudTimes = new List<double>();
                 var noParticleTimes = new List<double>();
+                var oneHandOverTimes = new List<double>();
                 var coarseStats = default(RenderStats);
                 // CPU time of the whole process (the software GL's threads included) per frame: the work a frame takes,
                 // less swayed than wall time by other processes on a shared machine.
-                double engineCpu = 0, engineRenderCpu = 0, bareCpu = 0, coarseCpu = 0, noHudCpu = 0, noParticleCpu = 0;
+                double engineCpu = 0, engineRenderCpu = 0, bareCpu = 0, coarseCpu = 0, noHudCpu = 0, noParticleCpu = 0, oneHandOverCpu = 0;
                 var worldDrawers = renderer.WorldDrawers.ToArray();
                 const int PerBlock = 25;
                 var blocks = Math.Max(2, frames / PerBlock);
@@ -252,6 +253,11 @@ internal static unsafe class RenderBench
                         noParticleTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame, ref ignored));
                         noParticleCpu += lastCpuMs;
                         renderer.WorldDrawers.AddRange(worldDrawers);
+                        var share = renderer.HandOverShare;
+                        renderer.HandOverShare = 0f;
+                        oneHandOverTimes.AddRange(Measure(PerBlock, b * PerBlock, SwitchWarmup, EngineFrame, ref ignored));
+                        oneHandOverCpu += lastCpuMs;
+                        renderer.HandOverShare = share;
                         stats = fineStats;
                     }
                 }
@@ -271,6 +277,7 @@ internal static unsafe class RenderBench
                 {
                     results.Add(($"no HUD    q{q}", Median(noHudTimes), P99(noHudTimes), $"the renderer without its HUD: renderer/no HUD {Paired(engineTimes, noHudTimes, PerBlock)}; CPU per frame {noHudCpu / measured:0.00}, renderer/no HUD {engineCpu / noHudCpu:0.00}x"));
                     results.Add(($"no sparks q{q}", Median(noParticleTimes), P99(noParticleTimes), $"the renderer without particles: renderer/no particles {Paired(engineTimes, noParticleTimes, PerBlock)}; CPU per frame {noParticleCpu / measured:0.00}, renderer/no particles {engineCpu / noParticleCpu:0.00}x"));
+                    results.Add(($"1 hand-over q{q}", Median(oneHandOverTimes), P99(oneHandOverTimes), $"the renderer handing its 3D to the GL only at the end, not also part-way: renderer/that {Paired(engineTimes, oneHandOverTimes, PerBlock)}; CPU per frame {oneHandOverCpu / measured:0.00}, renderer/that {engineCpu / oneHandOverCpu:0.00}x"));
                 }
                 if (coarse is not null)
                 {

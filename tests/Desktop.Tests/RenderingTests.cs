@@ -97,3 +97,19 @@ public sealed class DrawDistanceTests
         }
     }
 }
+
+public sealed class HandOverTests
+{
+    // The opaque chunks' vertex counts in draw order, the share, and the draw the pass is handed over after.
+    [Theory]
+    [InlineData(new[] { 100, 100, 100, 100, 100 }, 0.4f, 1)]
+    [InlineData(new[] { 900, 50, 50 }, 0.4f, 0)]
+    [InlineData(new[] { 10, 10, 980 }, 0.4f, -1)]
+    [InlineData(new[] { 500, 500 }, 0.5f, 0)]
+    [InlineData(new[] { 1000 }, 0.4f, -1)]
+    [InlineData(new int[0], 0.4f, -1)]
+    [InlineData(new[] { 100, 100, 100 }, 0f, -1)]
+    [InlineData(new[] { 100, 100, 100 }, 1f, -1)]
+    public void The_pass_is_handed_over_once_the_share_is_set_up_and_never_after_its_last_draw(int[] vertices, float share, int after) =>
+        Assert.Equal(after, SceneRenderer.HandOverAfter(vertices, share));
+}

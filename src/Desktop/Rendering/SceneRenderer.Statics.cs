@@ -12,6 +12,7 @@ internal sealed unsafe partial class SceneRenderer
     private readonly Matrix4x4[] single = new Matrix4x4[1];
     private int[] drawOrder = [];
     private float[] drawKeys = [];
+    private int[] drawVertices = [];
     private Vector3 viewPosition;
     private float detailScale = 1f;
 
@@ -23,6 +24,36 @@ internal sealed unsafe partial class SceneRenderer
 
     /// <summary>Whether solid boxes hide the static chunks behind them (on by default; off to compare).</summary>
     public bool OcclusionCulling { get; set; } = true;
+
+    /// <summary>
+    /// The share of the opaque chunks' vertices after which the queued 3D is handed to the GL, or 0 to hand it over only
+    /// at the end. Software GL sets up vertices on this thread and rasterises nothing before a hand-over, so one
+    /// hand-over part-way lets its raster threads shade the nearest chunks while the rest are still being set up.
+    /// </summary>
+    public float HandOverShare { get; set; } = 0.4f;
+
+    /// <summary>
+    /// The draw after which to hand a pass over: the first at which the running vertex count reaches
+    /// <paramref name="share"/> of the pass's, or -1 when none is worth it (no share, or nothing would be left after it).
+    /// </summary>
+    internal static int HandOverAfter(ReadOnlySpan<int> vertices, float share)
+    {
+        if (share <= 0f || share >= 1f || vertices.Length < 2)
+            return -1;
+        long total = 0;
+        foreach (var v in vertices)
+            total += v;
+        var reach = total * share;
+        long running = 0;
+        for (var k = 0; k < vertices.Length - 1; k++)
+        {
+            running += vertices[k];
+            if (running >= reach)
+                return k;
+        }
+
+        return -1;
+    }
 
     /// <summary>
     /// Whether a static renderer is within its draw distance of the view and, for a stand-in, beyond the distance it is
@@ -53,6 +84,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             drawOrder = new int[statics.Count];
             drawKeys = new float[statics.Count];
+            drawVertices = new int[statics.Count];
         }
 
         // The opaque pass fills the occlusion picture; the transparent pass of the same view reuses it.
@@ -79,8 +111,15 @@ internal sealed unsafe partial class SceneRenderer
             n++;
         }
 
+        var handOverAfter = -1;
         if (!transparent)
+        {
             Array.Sort(drawKeys, drawOrder, 0, n);
+            for (var k = 0; k < n; k++)
+                drawVertices[k] = statics[drawOrder[k]].VertexCount;
+            handOverAfter = HandOverAfter(drawVertices.AsSpan(0, n), HandOverShare);
+        }
+
         for (var k = 0; k < n; k++)
         {
             var c = statics[drawOrder[k]];
@@ -108,6 +147,8 @@ internal sealed unsafe partial class SceneRenderer
             }
 
             Stats.DrawCalls++;
+            if (k == handOverAfter)
+                GpuSync.Flush();
             Stats.ChunksDrawn++;
             Stats.ChunkVertices += c.VertexCount;
             viewRecord?.AddStatic(drawOrder[k]);
