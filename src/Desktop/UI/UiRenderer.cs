@@ -183,8 +183,8 @@ internal sealed unsafe class UiRenderer : IDisposable
 
         if (programOn)
         {
-            // Flushed here rather than by the blend switch, so the benchmark sees what handing the HUD over costs: on
-            // software GL, at quality 1 a frame that has just drawn texts into their pictures waits here for its whole 3D pass.
+            // Flushed here rather than by the blend switch, so the benchmark sees what handing the HUD over costs, apart
+            // for frames that have just drawn texts into their pictures (software GL can make those wait for the 3D pass).
             var submitAt = System.Diagnostics.Stopwatch.GetTimestamp();
             Rlgl.DrawRenderBatchActive();
             SubmitMs = System.Diagnostics.Stopwatch.GetElapsedTime(submitAt).TotalMilliseconds;
