@@ -12,30 +12,22 @@ internal static partial class GpuSync
     private static bool unavailable;
 
     /// <summary>Hands everything queued to the GL without waiting: software GL starts rasterising it on its own threads.</summary>
-    public static void Flush()
-    {
-        if (unavailable)
-            return;
-        Rlgl.DrawRenderBatchActive();
-        try
-        {
-            GlFlush();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            unavailable = true;
-        }
-    }
+    public static void Flush() => HandOver(wait: false);
 
     /// <summary>Waits until the GL has finished everything queued, so a profiler can charge the work to the pass that queued it.</summary>
-    public static void Finish()
+    public static void Finish() => HandOver(wait: true);
+
+    private static void HandOver(bool wait)
     {
         if (unavailable)
             return;
         Rlgl.DrawRenderBatchActive();
         try
         {
-            GlFinish();
+            if (wait)
+                GlFinish();
+            else
+                GlFlush();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
